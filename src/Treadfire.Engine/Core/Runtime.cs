@@ -1,0 +1,73 @@
+using Treadfire.Engine.Audio;
+using Treadfire.Engine.Hosting;
+using Treadfire.Engine.Input;
+using Treadfire.Engine.Physics;
+using Treadfire.Engine.Rendering;
+using Treadfire.Engine.Sequences;
+using Treadfire.Engine.Storage;
+using Treadfire.Engine.Tweens;
+using Treadfire.Engine.UI;
+
+namespace Treadfire.Engine.Core;
+
+/// Everything one running game owns: the clocks, input, physics, the key store, the log, the random
+/// source, the scenes and the schedulers. Components reach it through their entity; there are no
+/// global engine statics, so tests can run many runtimes side by side.
+public sealed class Runtime
+{
+    /// A runtime for template prototypes: never stepped, never saved.
+    internal static readonly Runtime Detached = new(new RuntimeOptions { Log = Log.Silent });
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Options = options;
+        Log = options.Log ?? new Log(options.LogFilePath);
+        Time = new GameTime();
+        Random = new GameRandom(options.Seed);
+        Store = options.Store ?? (options.ProfilePath is null ? KeyStore.InMemory(Log) : KeyStore.Open(options.ProfilePath, Log));
+        Input = new InputState();
+        Physics = new PhysicsWorld(this);
+        Sequences = new SequenceScheduler(Time);
+        DelayedCalls = new DelayedCallScheduler(Time, Log);
+        Tweens = new TweenManager();
+        Audio = new AudioSystem(this);
+        Rendering = new RenderWorld(this);
+        UI = new EventSystem(this);
+        Screen = new ScreenInfo();
+        Network = options.Network ?? (options.Offline ? NetworkReachability.Offline : NetworkReachability.System);
+        Scenes = new SceneManager(this);
+    }
+
+    public RuntimeOptions Options { get; }
+    public GameTime Time { get; }
+    public InputState Input { get; }
+    public PhysicsWorld Physics { get; }
+    public KeyStore Store { get; }
+    public Log Log { get; }
+    public GameRandom Random { get; }
+    public SceneManager Scenes { get; }
+    public SequenceScheduler Sequences { get; }
+    public DelayedCallScheduler DelayedCalls { get; }
+    public TweenManager Tweens { get; }
+    public AudioSystem Audio { get; }
+    public RenderWorld Rendering { get; }
+    public EventSystem UI { get; }
+    public ScreenInfo Screen { get; }
+    public INetworkReachability Network { get; }
+
+    public Scene ActiveScene => Scenes.ActiveScene;
+
+    /// Set by <see cref="Quit"/>; the host leaves its loop at the end of the frame.
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    internal void OnSceneUnloaded(Scene old)
+    {
+        // Tweens may point at panels of the old scene; nothing of it may run again.
+        Tweens.KillAll();
+        Sequences.RemoveScene(old);
+        DelayedCalls.RemoveScene(old);
+    }
+}

@@ -1,0 +1,1 @@
+namespace Treadfire.Game; internal static class Placeholder { }
