@@ -1,1 +1,0 @@
-namespace Treadfire.Game; internal static class Placeholder { }
