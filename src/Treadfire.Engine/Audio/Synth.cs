@@ -185,12 +185,13 @@ public sealed class Synth
 
     // ---- effects ----
 
-    /// Soft saturation: <paramref name="drive"/> 1 is nearly clean, 4 is a crunchy blast.
+    /// Soft saturation: <paramref name="drive"/> 1 is nearly clean, 4 is a crunchy blast. Full scale
+    /// stays full scale, and anything beyond it is held there.
     public static void Drive(Span<float> x, float drive)
     {
         if (drive <= 0f) return;
         var norm = 1f / MathF.Tanh(drive);
-        for (int i = 0; i < x.Length; i++) x[i] = MathF.Tanh(x[i] * drive) * norm;
+        for (int i = 0; i < x.Length; i++) x[i] = Math.Clamp(MathF.Tanh(x[i] * drive) * norm, -1f, 1f);
     }
 
     /// A feedback echo mixed in at <paramref name="mix"/>.
