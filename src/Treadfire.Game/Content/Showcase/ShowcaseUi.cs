@@ -131,7 +131,7 @@ public static class ShowcaseUi
         pie.type = ImageType.Filled;
         pie.fillMethod = FillMethod.Radial360;
         pie.fillAmount = 0.3f;
-        var bolt = UiFactory.CreateImage(pieBack.Rect(), "CooldownIcon", Color.White, Sprite.Restart);
+        var bolt = UiFactory.CreateImage(pieBack.Rect(), "CooldownIcon", Color.White, Sprite.Heart);
         bolt.Rect().Stretch(24f, 24f, 24f, 24f);
         bolt.raycastTarget = false;
 
