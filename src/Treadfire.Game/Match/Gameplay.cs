@@ -3,7 +3,7 @@ using Treadfire.Engine.Core;
 namespace Treadfire.Game.Match;
 
 /// The match controller: one per battle scene.
-public sealed class Gameplay : Behaviour
+public sealed partial class Gameplay : Behaviour
 {
     public enum GameState
     {

@@ -12,8 +12,7 @@ namespace Treadfire.Game.Tank;
 /// the match) and comes back at half health when the player continues.
 public sealed partial class TankController
 {
-    // Tuning, set by the tank template.
-    public Template? explosionPrefab;
+    // Tuning, set by the tank template (its explosionPrefab sits with the driving fields).
     public AudioClip[] explosionSounds = [];
 
     [ThreadStatic] private static List<Renderer>? s_renderers;
@@ -21,7 +20,8 @@ public sealed partial class TankController
     /// One copy of the selected weapon on every mount point; only the first one is heard.
     private void MountWeapons()
     {
-        weapons = new TankWeapon[weaponMountPoints.Length];
+        var mounted = new TankWeapon[weaponMountPoints.Length];
+        weapons = mounted;
         var weaponID = Store.GetInt("selected_weapon", 0);
         var registry = WeaponManager.Instance;
         if (registry is null)
@@ -33,7 +33,7 @@ public sealed partial class TankController
         for (int i = 0; i < weaponMountPoints.Length; i++)
         {
             var weapon = registry.GetWeaponByID(weaponID);
-            weapons[i] = weapon.GetComponent<TankWeapon>()!;
+            mounted[i] = weapon.GetComponent<TankWeapon>()!;
             weapon.Transform.SetParent(weaponMountPoints[i].Transform, keepWorld: false);
             weapon.Transform.LocalPosition = Vector3.Zero;
             weapon.Transform.LocalRotation = Quaternion.Identity;
@@ -58,7 +58,7 @@ public sealed partial class TankController
         tankMoveSpeed = tankMoveSpeed + tankMoveSpeed / 100f * speed * 7f;
         for (int i = 0; i < weapons.Length; i++)
         {
-            var weapon = weapons[i];
+            if (weapons[i] is not TankWeapon weapon) continue;
             weapon.SetPowerUpgrade(power * 10);
             weapon.reloadTime = weapon.reloadTime + weapon.reloadTime / -100f * firerate * 10f;
         }
@@ -115,7 +115,7 @@ public sealed partial class TankController
         if (collider is not null) collider.Enabled = false;
         SetRenderersEnabled(false);
 
-        for (int i = 0; i < weapons.Length; i++) weapons[i].StopFire();
+        for (int i = 0; i < weapons.Length; i++) weapons[i]?.StopFire();
 
         if (explosionPrefab is not null)
         {

@@ -6,7 +6,7 @@ namespace Treadfire.Game.Tank;
 /// The player's tank: turns the drive stick into hull motion and the aim stick or an aiming finger into
 /// turret rotation and fire. The match controller creates it from the selected tank template at the
 /// spawn point; enemies find it as the scene's only tank controller.
-public sealed class TankController : Behaviour
+public sealed partial class TankController : Behaviour
 {
     // Tuning and references, set by the tank template.
     public Entity body = null!;

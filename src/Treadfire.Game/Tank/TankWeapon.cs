@@ -14,7 +14,7 @@ namespace Treadfire.Game.Tank;
 /// flash point, a shell at every start point, one sound), and after <see cref="maxShootsInRow"/> volleys
 /// the weapon reloads for <see cref="reloadTime"/> seconds of game time. A lightning weapon has no
 /// shells: it only switches its <see cref="Volter"/> on and off.
-public sealed class TankWeapon : Behaviour
+public sealed class TankWeapon : Behaviour, ITankWeapon
 {
     /// How the shells are launched; must match the shell template's component.
     public enum BulletType
@@ -59,6 +59,9 @@ public sealed class TankWeapon : Behaviour
         shootsToReload = maxShootsInRow;
         if (bulletType == BulletType.Laser && volter is not null) volter.target = target;
     }
+
+    /// Mortar weapons are aimed at the ground point under the pointer by their tank.
+    public bool firesAtGroundPoint => bulletType == BulletType.MortarBomb;
 
     /// Fires one volley along the weapon's own muzzles, or switches the lightning gun on.
     public void StartFire()
