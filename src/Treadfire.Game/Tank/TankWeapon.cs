@@ -136,9 +136,20 @@ public sealed class TankWeapon : Behaviour, ITankWeapon
         if (setTrail && bulletTrailMaterial is not null)
         {
             var trail = clone.GetComponentInChildren<TrailRenderer>();
-            if (trail is not null) trail.Material = bulletTrailMaterial;
+            if (trail is not null) ApplyTrailMaterial(trail, bulletTrailMaterial);
         }
         return clone.GetComponent<BaseBullet>();
+    }
+
+    /// A trail is a ribbon of colour rather than a lit surface: it takes the material's colour at its
+    /// young end (brightened by the glow) and fades to nothing at its old end.
+    private static void ApplyTrailMaterial(TrailRenderer trail, Material material)
+    {
+        var c = material.Color;
+        var e = material.Emission;
+        var head = new Color(MathF.Min(1f, c.R + e.R), MathF.Min(1f, c.G + e.G), MathF.Min(1f, c.B + e.B), c.A);
+        trail.StartColor = head;
+        trail.EndColor = c.WithAlpha(0f);
     }
 
     private void FinishVolley()
