@@ -44,3 +44,12 @@ public static class Layers
     public const int Default = 0;
     public static int NameToLayer(string name) => name switch { "PlayerBullet" => 8, "EnemyBullet" => 9, "Enemy" => 10, _ => -1 };
 }
+
+public static class ColliderStandInExtensions
+{
+    extension(Collider c)
+    {
+        public bool IsTrigger { get => c.isTrigger; set => c.isTrigger = value; }
+        public PhysicsMaterial Material { get => new(); set => _ = value; }
+    }
+}
