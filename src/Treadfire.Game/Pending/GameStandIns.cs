@@ -9,6 +9,7 @@ namespace Treadfire.Game.Match
         public GameState currentGameState = GameState.None;
         protected override void Awake() => Instance = this;
         public bool isPlaying() => currentGameState == GameState.Playing;
+        public void SetGameState(GameState newGameState) => currentGameState = newGameState;
         public void SetGameOver(bool isWin, float afterSeconds) { _ = (isWin, afterSeconds); currentGameState = GameState.GameOver; }
     }
 
@@ -31,6 +32,9 @@ namespace Treadfire.Game.Tank
         {
             MountWeapons();
             AddUpgrades();
+            gameplay = Scene.FindObjectOfType<Match.Gameplay>();
+            lifeBar = Scene.FindObjectOfType<Match.LifeBar>();
+            if (lifeBar is not null) lifeBar.maxHealth = health;
         }
     }
 }
