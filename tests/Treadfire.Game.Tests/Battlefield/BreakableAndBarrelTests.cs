@@ -36,6 +36,7 @@ public sealed class BreakableAndBarrelTests
 
         Assert.False(crate.GetComponent<MeshRenderer>()!.Enabled);
         Assert.False(crate.GetComponent<Collider>()!.Enabled);
+        Assert.Equal(new[] { "explosion_small" }, f.Sound.Played);
         Assert.Equal(1, Alive(f, "CrateBreak"));
         // The prop goes after 1 s, its break effect after 3 s.
         f.StepSeconds(1.05f);
@@ -76,7 +77,9 @@ public sealed class BreakableAndBarrelTests
 
         f.StepSeconds(0.1f);
         Assert.True(barrel.HasBlown);
+        f.Step(); // the blast sounds before its first frame
         Assert.Equal(1, Alive(f, "BarrelBlast"));
+        Assert.Equal(new[] { "explosion_large" }, f.Sound.Played);
         Assert.False(barrel.GetComponent<MeshRenderer>()!.Enabled);
         Assert.False(barrel.GetComponent<BoxCollider>()!.Enabled);
 

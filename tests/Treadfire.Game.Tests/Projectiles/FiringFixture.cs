@@ -24,6 +24,7 @@ public sealed class FiringFixture
     public FiringFixture(int seed = 7, Action<Runtime>? setUp = null)
     {
         Host = new HeadlessHost(new RuntimeOptions { Log = Log.Silent, Seed = seed });
+        Runtime.Audio.Backend = Sound;
         setUp?.Invoke(Runtime);
         Runtime.Scenes.AddToBuild("firing-fixture", _ => { });
         Runtime.Scenes.LoadImmediately(0);
@@ -36,6 +37,9 @@ public sealed class FiringFixture
     }
 
     public HeadlessHost Host { get; }
+
+    /// Every clip the game started playing.
+    public CountingAudioBackend Sound { get; } = new();
     public Runtime Runtime => Host.Runtime;
     public Scene Scene => Runtime.ActiveScene;
     public Gameplay Gameplay { get; }

@@ -105,6 +105,7 @@ public sealed class DurabilityTests
         Assert.False(tank.GetComponent<Engine.Physics.Collider>()!.Enabled);
         Assert.All(tank.Entity.GetComponentsInChildren<Renderer>(includeInactive: true), r => Assert.False(r.Enabled));
         Assert.Single(f.Scene.Entities, e => e.Name == "TankExplosion");
+        Assert.Contains(Assert.Single(f.Sound.Played), new[] { "explosion_1", "explosion_2" });
 
         // A second blow after death neither explodes again nor reports again.
         tank.AddDamage(5f);

@@ -98,11 +98,12 @@ public sealed class WeaponFiringTests
     }
 
     [Fact]
-    public void Three_start_points_give_three_shells_each_along_its_own_heading()
+    public void Three_start_points_give_three_shells_each_along_its_own_heading_and_one_sound()
     {
         var (f, weapon, _) = Armed(WeaponName.SpreadGun, maxShootsInRow: 2, reloadTime: 0.9f);
         Assert.Equal(3, weapon.bulletStartPoints.Length);
         weapon.StartFire();
+        Assert.Equal(new[] { "shot_spread" }, f.Sound.Played);
 
         var shells = new List<BounceBullet>();
         f.Scene.FindObjectsOfType(shells);
@@ -118,6 +119,18 @@ public sealed class WeaponFiringTests
         Assert.Equal(3, f.Scene.Entities.Count(e => e.Name.StartsWith("MuzzleFlash_", StringComparison.Ordinal) && e.IsAlive));
         f.StepSeconds(0.15f);
         Assert.Equal(0, f.Scene.Entities.Count(e => e.Name.StartsWith("MuzzleFlash_", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(0, 0)]
+    public void The_shot_is_heard_only_while_sound_is_on_at_that_moment(int soundEnabled, int heard)
+    {
+        var (f, weapon, _) = Armed(WeaponName.ClassicGun, maxShootsInRow: 3, reloadTime: 0.7f);
+        f.Runtime.Store.SetInt("sound_enabled", soundEnabled);
+        weapon.StartFire();
+        Assert.Equal(heard, f.Sound.Count("shot_cannon"));
+        Assert.Equal(1, f.Count<BounceBullet>());
     }
 
     [Theory]
