@@ -38,8 +38,8 @@ public static class Effects
     public static Template MuzzleFlash(string name, Color color) => new("MuzzleFlash_" + name, s => BuildMuzzleFlash(s, name, color));
 
     /// A shell's hit: a flash in the shell's colour, sparks and a puff of smoke, and a small blast.
-    public static Template ShellHit(string name, Color color, float blastPower) =>
-        new("ShellHit_" + name, s => BuildShellHit(s, name, color, blastPower));
+    public static Template ShellHit(string name, Color color, float blastPower, float blastRadius = ShellBlastRadius) =>
+        new("ShellHit_" + name, s => BuildShellHit(s, name, color, blastPower, blastRadius));
 
     private static Entity BuildMuzzleFlash(Scene scene, string name, Color color)
     {
@@ -59,7 +59,7 @@ public static class Effects
         return root;
     }
 
-    private static Entity BuildShellHit(Scene scene, string name, Color color, float blastPower)
+    private static Entity BuildShellHit(Scene scene, string name, Color color, float blastPower, float blastRadius)
     {
         var root = scene.CreateEntity("ShellHit_" + name);
         Core(scene, root, Color.Lerp(color, Color.White, 0.35f), 0.15f, 1.1f, 0.22f);
@@ -92,7 +92,7 @@ public static class Effects
         smoke.EndColor = Smoke.WithAlpha(0f);
         smoke.Bursts.Add(new ParticleBurst(0f, 4));
 
-        Blast(root, ShellBlastRadius, blastPower, sound: null);
+        Blast(root, blastRadius, blastPower, sound: null);
         return root;
     }
 
@@ -228,6 +228,11 @@ public static class Effects
     /// The trigger volume and blast damage on the root of an explosion; its sound plays on the first frame.
     private static void Blast(Entity root, float radius, float power, AudioClip? sound)
     {
+        // The physics only looks for overlaps where a moving body is involved; crates, barrels and walls
+        // are static, so the blast carries a body of its own, held fast where it went off.
+        var body = root.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Constraints = RigidbodyConstraints.FreezeAll;
         var volume = root.AddComponent<SphereCollider>();
         volume.Radius = radius;
         volume.IsTrigger = true;

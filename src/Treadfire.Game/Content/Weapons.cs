@@ -1,6 +1,7 @@
 using System.Numerics;
 using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
+using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.Projectiles;
 using Treadfire.Game.Tank;
@@ -48,6 +49,15 @@ public static class Weapons
 
     /// Weapon templates by weapon id 0-4; the special weapons 5-8 join the list with their own work.
     public static readonly Template[] All = Array.ConvertAll(Designs, MakeTemplate);
+
+    /// Shells pass through each other, whichever side fired them: a volley must not shoot itself down.
+    /// The battle scene sets this on its physics world.
+    public static void SetBulletLayerMatrix(PhysicsWorld physics)
+    {
+        physics.IgnoreLayerCollision(Layers.PlayerBullet, Layers.PlayerBullet);
+        physics.IgnoreLayerCollision(Layers.EnemyBullet, Layers.EnemyBullet);
+        physics.IgnoreLayerCollision(Layers.PlayerBullet, Layers.EnemyBullet);
+    }
 
     /// The shell template of weapon <paramref name="weaponID"/> (tests and the tunnelling check read its tuning).
     public static Template ShellOf(int weaponID) => All[weaponID].PrototypeComponent<TankWeapon>()!.bulletPrefab!;

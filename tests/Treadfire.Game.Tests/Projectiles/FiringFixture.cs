@@ -28,6 +28,7 @@ public sealed class FiringFixture
         setUp?.Invoke(Runtime);
         Runtime.Scenes.AddToBuild("firing-fixture", _ => { });
         Runtime.Scenes.LoadImmediately(0);
+        Content.Weapons.SetBulletLayerMatrix(Runtime.Physics);
         var registry = Scene.CreateEntity("WeaponManager").AddComponent<WeaponManager>();
         registry.weaponPrefabs = Content.Weapons.All;
         Registry = registry;
@@ -58,6 +59,45 @@ public sealed class FiringFixture
     }
 
     public int Count<T>() where T : class => Scene.CountObjectsOfType<T>();
+
+    /// A concrete block: untagged, static.
+    public Entity Wall(Vector3 centre, Vector3 size)
+    {
+        var e = Scene.CreateEntity("Wall");
+        e.Transform.Position = centre;
+        e.AddComponent<BoxCollider>().Size = size;
+        return e;
+    }
+
+    /// An enemy-tagged target with hit points, standing on its own.
+    public Enemies.EnemyAI Enemy(Vector3 centre, float health = 100f)
+    {
+        var e = Scene.CreateEntity("Enemy");
+        e.Tag = "Enemy";
+        e.Transform.Position = centre;
+        var body = e.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.IsKinematic = true;
+        e.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
+        var ai = e.AddComponent<Enemies.EnemyAI>();
+        ai.health = health;
+        return ai;
+    }
+
+    /// A shell from a shell template launched from <paramref name="at"/> along <paramref name="heading"/>.
+    public Game.Projectiles.BounceBullet Shell(Template shellTemplate, Vector3 at, Vector3 heading,
+        Game.Projectiles.BaseBullet.Target target = Game.Projectiles.BaseBullet.Target.Enemy, Action<Game.Projectiles.BounceBullet>? tune = null)
+    {
+        var e = Scene.Instantiate(shellTemplate, at, MathUtil.LookRotation(heading));
+        var shell = e.GetComponent<Game.Projectiles.BounceBullet>()!;
+        tune?.Invoke(shell);
+        shell.StartMove(target);
+        return shell;
+    }
+
+    public int Alive(string name) => Scene.Entities.Count(e => e.Name == name && e.IsAlive);
+
+    public int AliveStartingWith(string prefix) => Scene.Entities.Count(e => e.Name.StartsWith(prefix, StringComparison.Ordinal) && e.IsAlive);
 
     /// A plain test tank: tagged "Player", a body and a box collider, a hull and a turret to see, one
     /// mount point per entry of <paramref name="mounts"/> (x offsets), health 100, the tank explosion.
