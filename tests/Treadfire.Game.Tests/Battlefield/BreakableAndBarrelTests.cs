@@ -109,4 +109,46 @@ public sealed class BreakableAndBarrelTests
         f.StepSeconds(0.12f);
         Assert.True(barrel.HasBlown);
     }
+
+    /// Writes down when each barrel went off.
+    private sealed class BlowWatch : Engine.Core.Behaviour
+    {
+        public ExplosiveBarrel[] barrels = [];
+        public float[] blownAt = [];
+
+        protected override void Update()
+        {
+            for (int i = 0; i < barrels.Length; i++)
+                if (blownAt[i] < 0f && barrels[i].HasBlown) blownAt[i] = Time.Time;
+        }
+    }
+
+    [Fact]
+    public void Two_barrels_side_by_side_chain_about_a_fuse_apart_and_hurt_what_stands_near()
+    {
+        var f = new FiringFixture();
+        // One map cell apart, as a level file places them.
+        var first = Barrel(f, new Vector3(0f, 0.6f, 0f));
+        var second = Barrel(f, new Vector3(2f, 0.6f, 0f));
+        var far = Barrel(f, new Vector3(9f, 0.6f, 0f));
+        var crate = Crate(f, new Vector3(-2f, 0.75f, 0f));
+        var tank = f.SpawnPlayer(FiringFixture.TestTank(0f), new Vector3(0f, 0.5f, 2f));
+        var watch = f.Scene.CreateEntity("Watch").AddComponent<BlowWatch>();
+        watch.barrels = [first, second, far];
+        watch.blownAt = [-1f, -1f, -1f];
+        f.Step();
+
+        first.AddDamage(5f);
+        f.StepSeconds(1f);
+
+        Assert.True(first.HasBlown);
+        Assert.True(second.HasBlown);
+        Assert.False(far.IsFused);
+        var gap = watch.blownAt[1] - watch.blownAt[0];
+        Assert.InRange(gap, 0.1f, 0.1f + 0.07f);
+        Assert.Equal(2, f.Alive("BarrelBlast"));
+        // A barrel's blast spares nobody: the crate breaks and the tank takes 10 from each blast it stood in.
+        Assert.True(crate.IsBroken);
+        Assert.Equal(100f - 10f * 2, tank.health);
+    }
 }
