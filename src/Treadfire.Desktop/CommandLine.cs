@@ -1,0 +1,185 @@
+using System.Globalization;
+
+namespace Treadfire.Desktop;
+
+/// The options of the <c>Treadfire</c> executable, read from its arguments by <see cref="Parse"/>.
+/// This is also the automation contract: scripts and tests drive the game through it, so every
+/// mistake gets a message naming the argument at fault.
+public sealed class CommandLine
+{
+    public const string Usage = """
+        Usage: Treadfire [options]
+          --scene INDEX|NAME   scene to start in: a build index (0 is the menu) or a scene name
+          --profile PATH       profile file (default: the user data folder's Treadfire/profile.json)
+          --headless           no window: run the frame loop at a fixed 1/60 s frame time
+          --frames N           stop after N frames
+          --seed N             fix every random draw
+          --offline            act as if no network were reachable
+          --input-script FILE  replay timed taps, pointer moves and keys from a text file
+          --screenshot PATH    save the last frame as a PNG (window only)
+          --dump PATH          write a JSON snapshot of the game at exit
+          --windowed           start in a window (the default)
+          --fullscreen         start fullscreen
+          --no-msaa            turn off multisample anti-aliasing
+          --help               show this text
+        """;
+
+    /// Scene to start in, as written: a build index or a name (checked against the scene list later).
+    public string? Scene { get; private set; }
+    public string? ProfilePath { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public int? Seed { get; private set; }
+    public bool Offline { get; private set; }
+    public string? InputScript { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? Dump { get; private set; }
+
+    /// True for --fullscreen, false for --windowed, null when neither was given.
+    public bool? Fullscreen { get; private set; }
+    public bool NoMsaa { get; private set; }
+    public bool Help { get; private set; }
+
+    /// Reads the arguments. Returns null and sets <paramref name="error"/> to one line naming the
+    /// problem when they are wrong.
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new CommandLine();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            if (!seen.Add(arg) && arg is not ("--help" or "-h"))
+            {
+                error = $"{arg} is given more than once";
+                return null;
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--headless":
+                    if (!NoValue(arg, inline, out error)) return null;
+                    o.Headless = true;
+                    break;
+                case "--offline":
+                    if (!NoValue(arg, inline, out error)) return null;
+                    o.Offline = true;
+                    break;
+                case "--no-msaa":
+                    if (!NoValue(arg, inline, out error)) return null;
+                    o.NoMsaa = true;
+                    break;
+                case "--windowed" or "--fullscreen":
+                    if (!NoValue(arg, inline, out error)) return null;
+                    if (o.Fullscreen is not null)
+                    {
+                        error = "--windowed and --fullscreen exclude each other";
+                        return null;
+                    }
+                    o.Fullscreen = arg == "--fullscreen";
+                    break;
+                case "--scene":
+                    if (Value(args, ref i, arg, inline, "a build index or a scene name", out var scene, out error)) o.Scene = scene;
+                    else return null;
+                    break;
+                case "--profile":
+                    if (Value(args, ref i, arg, inline, "a file path", out var profile, out error)) o.ProfilePath = profile;
+                    else return null;
+                    break;
+                case "--input-script":
+                    if (Value(args, ref i, arg, inline, "a file path", out var script, out error)) o.InputScript = script;
+                    else return null;
+                    break;
+                case "--screenshot":
+                    if (Value(args, ref i, arg, inline, "a PNG file path", out var shot, out error)) o.Screenshot = shot;
+                    else return null;
+                    break;
+                case "--dump":
+                    if (Value(args, ref i, arg, inline, "a file path", out var dump, out error)) o.Dump = dump;
+                    else return null;
+                    break;
+                case "--frames":
+                {
+                    if (!Value(args, ref i, arg, inline, "a number of frames", out var text, out error)) return null;
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames))
+                    {
+                        error = $"--frames expects a whole number of frames (0 or more), not '{text}'";
+                        return null;
+                    }
+                    o.Frames = frames;
+                    break;
+                }
+                case "--seed":
+                {
+                    if (!Value(args, ref i, arg, inline, "a whole number", out var text, out error)) return null;
+                    if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = $"--seed expects a whole number (32-bit), not '{text}'";
+                        return null;
+                    }
+                    o.Seed = seed;
+                    break;
+                }
+                default:
+                    error = arg.StartsWith('-') ? $"unknown option '{args[i]}'" : $"unexpected argument '{args[i]}'";
+                    return null;
+            }
+        }
+
+        if (o.Headless && o.Screenshot is not null)
+        {
+            error = "--screenshot needs the window; it cannot be combined with --headless";
+            return null;
+        }
+        if (o.Headless && o.Fullscreen is not null)
+        {
+            error = $"{(o.Fullscreen.Value ? "--fullscreen" : "--windowed")} needs the window; it cannot be combined with --headless";
+            return null;
+        }
+        return o;
+    }
+
+    private static bool NoValue(string arg, string? inline, out string? error)
+    {
+        error = inline is null ? null : $"{arg} takes no value";
+        return error is null;
+    }
+
+    private static bool Value(IReadOnlyList<string> args, ref int i, string arg, string? inline, string what,
+        out string value, out string? error)
+    {
+        error = null;
+        if (inline is not null)
+        {
+            value = inline;
+        }
+        else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = args[++i];
+        }
+        else
+        {
+            value = "";
+            error = $"{arg} expects {what}";
+            return false;
+        }
+        if (value.Length == 0)
+        {
+            error = $"{arg} expects {what}, not an empty text";
+            return false;
+        }
+        return true;
+    }
+}
