@@ -1,5 +1,6 @@
 using System.Numerics;
 using Treadfire.Engine.Core;
+using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.Tank;
 
@@ -141,6 +142,17 @@ public static class PlayerTanks
             mount.Transform.LocalPosition = new Vector3(x, barrelY, barrelStart + d.BarrelLength);
             mounts[i] = mount;
         }
+
+        // An upright, frictionless body that never sleeps: the controller sets its velocity every step.
+        var rigidbody = root.AddComponent<Rigidbody>();
+        rigidbody.TankLike = true;
+        // The root never turns, so the collider is round about the vertical: it fits the hull whatever
+        // way the hull points, a little generous at the sides.
+        var collider = root.AddComponent<CylinderCollider>();
+        var footprint = MathF.Max(d.Hull.X + 2f * d.TrackWidth, d.Hull.Z * 1.06f);
+        collider.Radius = footprint * 0.44f;
+        collider.Height = turretY + d.Turret.Y;
+        collider.Center = new Vector3(0f, collider.Height * 0.5f, 0f);
 
         var tank = root.AddComponent<TankController>();
         tank.body = body;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Input;
+using Treadfire.Engine.Physics;
+using Treadfire.Engine.UI;
 
 namespace Treadfire.Game.Tank;
 
@@ -33,10 +35,13 @@ public sealed class TankController : Behaviour
     public Template? explosionPrefab;
 
     private readonly DesktopControls desktop = new();
+    private readonly List<UiHit> uiHits = new();
+    private Rigidbody? rigidbody;
     private bool padAiming;
 
     protected override void Start()
     {
+        rigidbody = GetComponent<Rigidbody>();
         twoJoysticks = Store.GetInt("controls", 0) == 1;
         if (!twoJoysticks && rightJoystick is not null) rightJoystick.Entity.SetActive(false);
     }
@@ -63,6 +68,14 @@ public sealed class TankController : Behaviour
         }
 
         RotateToDirection(body, bodyDirection, bodyRotationSpeed);
+    }
+
+    /// The tank moves only through its body: the whole velocity is replaced every step, so it neither
+    /// keeps momentum nor accelerates, and stops the moment the stick is let go.
+    protected override void FixedUpdate()
+    {
+        if (rigidbody is null) return;
+        rigidbody.Velocity = isAlive ? bodyDirection * tankMoveSpeed * Time.DeltaTime : Vector3.Zero;
     }
 
     // ---- queries ----
@@ -94,7 +107,9 @@ public sealed class TankController : Behaviour
     /// Whether an on-screen stick lies under the screen point (other HUD elements do not count).
     public bool isGUITouched(Vector2 screenPosition)
     {
-        _ = screenPosition;
+        Runtime.UI.RaycastAll(screenPosition, uiHits);
+        for (int i = 0; i < uiHits.Count; i++)
+            if (uiHits[i].Entity.CompareTag("Joystick")) return true;
         return false;
     }
 

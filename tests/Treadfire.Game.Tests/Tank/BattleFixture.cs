@@ -3,6 +3,7 @@ using Treadfire.Engine.Core;
 using Treadfire.Engine.Hosting;
 using Treadfire.Engine.Input;
 using Treadfire.Engine.Rendering;
+using Treadfire.Engine.UI;
 using Treadfire.Game.Content;
 using Treadfire.Game.Tank;
 
@@ -73,7 +74,7 @@ internal sealed class BattleFixture
         cam.Transform.LookAt(Vector3.Zero);
         Camera = cam.AddComponent<Camera>();
 
-        var hud = Scene.CreateEntity("Hud");
+        var hud = UiFactory.CreateCanvas(Scene, "Hud");
         Drive = JoystickWidget.Build(Scene, hud.Transform, JoystickSide.Left);
         Aim = JoystickWidget.Build(Scene, hud.Transform, JoystickSide.Right);
 
@@ -93,6 +94,9 @@ internal sealed class BattleFixture
         var p = Camera.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
     }
+
+    /// Window pixel at the centre of a stick's base.
+    public Vector2 CentreOf(Joystick stick) => stick.Entity.GetComponent<RectTransform>()!.GetScreenRect().Center;
 
     public float CannonYaw => Tank.cannonRoot.Transform.EulerAngles.Y;
     public float BodyYaw => Tank.body.Transform.EulerAngles.Y;

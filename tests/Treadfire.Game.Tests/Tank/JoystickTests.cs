@@ -105,6 +105,49 @@ public sealed class JoystickTests
         AssertNear(new Vector2(0.01f, 0f), stick.knobPosition);
     }
 
+    [Fact]
+    public void A_finger_holds_the_stick_through_its_pointer_events()
+    {
+        var f = new BattleFixture();
+        var stick = f.Drive;
+        var centre = f.CentreOf(stick);
+        Assert.NotNull(stick.glowImage);
+        f.Host.Step();
+        Assert.False(stick.glowImage!.Enabled);
+
+        f.Input.Fingers[3] = centre + new Vector2(10f, 0f);
+        f.Host.Step();
+        Assert.True(stick.isMoving);
+        Assert.Equal(3, stick.pointerID);
+        Assert.True(stick.glowImage.Enabled);
+        AssertNear(new Vector2(0.25f, 0f), stick.offset, 1e-3f);
+
+        // Far outside the base: the knob stays on the rim.
+        f.Input.Fingers[3] = centre + new Vector2(300f, 0f);
+        f.Host.Step();
+        AssertNear(new Vector2(40f, 0f), stick.knobPosition, 1e-3f);
+        Assert.Equal(1f, stick.offset.Length(), 4);
+
+        // Up the screen is up on the stick: half the radius gives half the deflection.
+        f.Input.Fingers[3] = centre + new Vector2(0f, -20f);
+        f.Host.Step();
+        AssertNear(new Vector2(0f, 0.5f), stick.offset, 1e-3f);
+
+        // A second finger on the held stick is ignored, its release too.
+        f.Input.Fingers[4] = centre + new Vector2(-30f, 0f);
+        f.Host.Step();
+        f.Input.Fingers.Remove(4);
+        f.Host.Step();
+        Assert.True(stick.isMoving);
+        Assert.Equal(3, stick.pointerID);
+        AssertNear(new Vector2(0f, 0.5f), stick.offset, 1e-3f);
+
+        f.Input.Fingers.Remove(3);
+        f.Host.Step();
+        Assert.False(stick.isMoving);
+        Assert.False(stick.glowImage.Enabled);
+    }
+
     internal static void AssertNear(Vector2 expected, Vector2 actual, float tolerance = 1e-4f)
     {
         Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");

@@ -72,6 +72,32 @@ public sealed class TankAimingTests
     }
 
     [Fact]
+    public void A_touch_over_a_stick_neither_aims_nor_stops_fire_even_when_it_ends()
+    {
+        var gun = new RecordingWeapon();
+        var f = new BattleFixture(controls: 0, gun);
+        Assert.True(f.Tank.isGUITouched(f.CentreOf(f.Drive)));
+        Assert.False(f.Tank.isGUITouched(new Vector2(640f, 360f)));
+
+        f.Input.Fingers[1] = f.CentreOf(f.Drive) + new Vector2(30f, 0f);
+        f.Host.Step();
+        Assert.Equal(0, gun.Starts);
+        Assert.Equal(-1, f.Tank.fireID);
+        Assert.True(f.Drive.isMoving);
+
+        f.Input.Fingers[2] = f.ScreenOf(new Vector3(3f, 0f, 0f));
+        f.Host.Step();
+        Assert.Equal(2, f.Tank.fireID);
+        Assert.Equal(90f, f.CannonYaw, 1);
+
+        f.Input.Fingers.Remove(1);
+        f.Host.Step();
+        Assert.Equal(0, gun.Stops);
+        Assert.Equal(2, f.Tank.fireID);
+        Assert.Equal(90f, f.CannonYaw, 1);
+    }
+
+    [Fact]
     public void The_left_mouse_button_is_touch_zero_and_aims_and_fires_at_the_ground()
     {
         var gun = new RecordingWeapon();
