@@ -113,6 +113,68 @@ public sealed class CameraFollowTests
         Assert.Equal(pose, (f.Follow.Transform.Position, f.Follow.Transform.Rotation));
     }
 
+    [Fact]
+    public void A_view_switch_eases_linearly_over_a_fifth_of_a_second_of_game_time()
+    {
+        var f = new Fixture();
+        f.Follow.distance = 10f;
+        f.Follow.height = 5f;
+        f.Host.Runtime.Time.TimeScale = 0f;
+        f.Follow.TweenToView(1);
+        f.Host.Step(30);
+        // Frozen: the switch waits for play.
+        Assert.Equal(10f, f.Follow.distance);
+        Assert.Equal(5f, f.Follow.height);
+
+        f.Host.Runtime.Time.TimeScale = 1f;
+        f.Host.Step(6);
+        Assert.Equal(10f + (3.3f - 10f) * 0.5f, f.Follow.distance, 2);
+        Assert.Equal(5f + (5.5f - 5f) * 0.5f, f.Follow.height, 2);
+        f.Host.Step(6);
+        Assert.Equal(3.3f, f.Follow.distance, 4);
+        Assert.Equal(5.5f, f.Follow.height, 4);
+    }
+
+    [Fact]
+    public void Two_view_presses_within_a_fifth_of_a_second_end_on_the_second_view()
+    {
+        var f = new Fixture();
+        f.Follow.distance = 2.7f;
+        f.Follow.height = 4f;
+        f.Follow.TweenToView(1);
+        f.Host.Step(6);
+        var midDistance = f.Follow.distance;
+        var midHeight = f.Follow.height;
+        Assert.InRange(midDistance, 2.8f, 3.2f);
+
+        f.Follow.TweenToView(2);
+        // Both pairs write while the first runs, the later pair last: the camera heads from where the
+        // first had got to straight for view 2, without a jump and without turning back to view 1.
+        var previous = midDistance;
+        for (int i = 0; i < 12; i++)
+        {
+            f.Host.Step();
+            // (In its first frame the later pair starts from what the earlier one has just written.)
+            if (i > 0) Assert.True(f.Follow.distance <= previous + 1e-5f, $"frame {i}: {f.Follow.distance} after {previous}");
+            Assert.True(MathF.Abs(previous - f.Follow.distance) < 0.05f, $"frame {i}: jumped from {previous} to {f.Follow.distance}");
+            previous = f.Follow.distance;
+        }
+        Assert.True(f.Follow.height < midHeight);
+        f.Host.Step(20);
+        Assert.Equal(2.7f, f.Follow.distance, 4);
+        Assert.Equal(4f, f.Follow.height, 4);
+        Assert.Equal(0, f.Host.Runtime.Tweens.ActiveCount);
+    }
+
+    [Theory]
+    [InlineData(1, 3.3f, 5.5f)]
+    [InlineData(2, 2.7f, 4f)]
+    public void View_presets(int view, float distance, float height)
+    {
+        Assert.Equal(distance, CameraFollow.ViewDistance(view));
+        Assert.Equal(height, CameraFollow.ViewHeight(view));
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance)
     {
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
