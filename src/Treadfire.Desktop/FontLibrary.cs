@@ -1,0 +1,241 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Treadfire.Engine.Core;
+using Treadfire.Engine.UI;
+
+namespace Treadfire.Desktop;
+
+/// The UI font, regular and bold, rasterised by raylib at each pixel size the UI actually draws, so
+/// text is drawn 1:1 from its atlas and stays crisp at every window size. DejaVu Sans is looked up
+/// through fontconfig, then in the usual folders; without it the UI falls back to raylib's built-in
+/// font. Also the text measurer of the UI: widths come from the same atlas that will draw them.
+/// Created and loaded by <see cref="RaylibUiRenderer"/> once the window is open.
+public sealed class FontLibrary : ITextMeasurer
+{
+    /// Sizes loaded up front: the HUD's common text sizes at the usual window sizes.
+    private static readonly int[] PreloadSizes = { 14, 16, 18, 20, 22, 24, 28, 32, 36, 40, 48, 56, 64 };
+
+    /// Past this many sizes per weight (an animated font size, say) the nearest loaded size is scaled.
+    private const int MaxFacesPerWeight = 48;
+
+    private const int MinSize = 6;
+    private const int MaxSize = 160;
+    private const int AdvanceTableSize = 0x2700;
+
+    private static readonly string[] RegularCandidates =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
+        "/usr/local/share/fonts/DejaVuSans.ttf",
+        "/Library/Fonts/DejaVuSans.ttf",
+        "C:\\Windows\\Fonts\\DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "C:\\Windows\\Fonts\\segoeui.ttf",
+        "C:\\Windows\\Fonts\\arial.ttf",
+    };
+
+    private static readonly string[] BoldCandidates =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf",
+        "/usr/local/share/fonts/DejaVuSans-Bold.ttf",
+        "/Library/Fonts/DejaVuSans-Bold.ttf",
+        "C:\\Windows\\Fonts\\DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "C:\\Windows\\Fonts\\segoeuib.ttf",
+        "C:\\Windows\\Fonts\\arialbd.ttf",
+    };
+
+    /// Printable ASCII, Latin-1 and the few symbols the game's texts use.
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly Dictionary<int, FontFace> _regular = new();
+    private readonly Dictionary<int, FontFace> _bold = new();
+    private readonly Log? _log;
+    private FontFace? _fallback;
+    private string? _regularPath;
+    private string? _boldPath;
+
+    public FontLibrary(Log? log = null) => _log = log;
+
+    public bool IsLoaded { get; private set; }
+
+    /// The file the regular weight came from, or null when the built-in font is used.
+    public string? RegularPath => _regularPath;
+    public string? BoldPath => _boldPath;
+
+    /// One rasterised weight at one pixel size, with its advances per character for measuring.
+    public sealed class FontFace
+    {
+        internal FontFace(Font font, bool owned)
+        {
+            Font = font;
+            Owned = owned;
+            Advances = new float[AdvanceTableSize];
+            BuildAdvances();
+        }
+
+        public Font Font { get; }
+        internal bool Owned { get; }
+        internal float[] Advances { get; }
+        public int BaseSize => Font.BaseSize;
+
+        private unsafe void BuildAdvances()
+        {
+            var f = Font;
+            float fallback = 0f;
+            for (int i = 0; i < f.GlyphCount; i++)
+            {
+                var g = f.Glyphs[i];
+                var adv = g.AdvanceX != 0 ? g.AdvanceX : f.Recs[i].Width + g.OffsetX;
+                if (g.Value == '?') fallback = adv;
+                if (g.Value >= 0 && g.Value < AdvanceTableSize) Advances[g.Value] = adv;
+            }
+            // Characters the atlas lacks are drawn as '?', so they measure as one.
+            for (int c = 32; c < AdvanceTableSize; c++)
+                if (Advances[c] == 0f) Advances[c] = fallback;
+        }
+
+        public float Measure(ReadOnlySpan<char> text, float sizePx)
+        {
+            float w = 0f;
+            var adv = Advances;
+            for (int i = 0; i < text.Length; i++)
+            {
+                var c = text[i];
+                w += c < AdvanceTableSize ? adv[c] : adv['?'];
+            }
+            return w * sizePx / Math.Max(1, Font.BaseSize);
+        }
+    }
+
+    public void Load()
+    {
+        if (IsLoaded) return;
+        IsLoaded = true;
+        _regularPath = FindFont("DejaVu Sans", RegularCandidates);
+        _boldPath = FindFont("DejaVu Sans:bold", BoldCandidates) ?? _regularPath;
+        if (_regularPath is null)
+        {
+            _log?.Warn("No system sans-serif font found; using raylib's built-in font.");
+            _fallback = new FontFace(Raylib.GetFontDefault(), owned: false);
+            return;
+        }
+        _log?.Info($"UI font: {_regularPath} (bold: {_boldPath})");
+        foreach (var size in PreloadSizes)
+        {
+            Get(size, bold: false);
+            Get(size, bold: true);
+        }
+    }
+
+    /// The face to draw text of this pixel size with: its own size when it can be had, else the
+    /// nearest larger one (scaled down smoothly), else the nearest smaller one.
+    public FontFace Get(float sizePx, bool bold)
+    {
+        if (_fallback is not null) return _fallback;
+        if (!IsLoaded) Load();
+        if (_fallback is not null) return _fallback;
+        var size = Math.Clamp((int)MathF.Round(sizePx), MinSize, MaxSize);
+        var faces = bold ? _bold : _regular;
+        if (faces.TryGetValue(size, out var face)) return face;
+        if (faces.Count < MaxFacesPerWeight)
+        {
+            var loaded = LoadFace(bold ? _boldPath! : _regularPath!, size);
+            if (loaded is not null)
+            {
+                faces[size] = loaded;
+                return loaded;
+            }
+        }
+        return Nearest(faces, size) ?? (_fallback = new FontFace(Raylib.GetFontDefault(), owned: false));
+    }
+
+    private static FontFace? Nearest(Dictionary<int, FontFace> faces, int size)
+    {
+        FontFace? above = null, below = null;
+        foreach (var kv in faces)
+        {
+            if (kv.Key >= size && (above is null || kv.Key < above.BaseSize)) above = kv.Value;
+            if (kv.Key < size && (below is null || kv.Key > below.BaseSize)) below = kv.Value;
+        }
+        return above ?? below;
+    }
+
+    private FontFace? LoadFace(string path, int size)
+    {
+        var font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+        {
+            _log?.Warn($"Could not load font {path} at {size} px.");
+            return null;
+        }
+        // Drawn at its own size nearly always; bilinear keeps the odd scaled case smooth.
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new FontFace(font, owned: true);
+    }
+
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) => Get(fontSize, bold).Measure(text, fontSize);
+
+    /// DejaVu's ascent plus descent is 1.16 em; a hair more keeps stacked lines from touching.
+    public float LineHeight(float fontSize) => fontSize * 1.2f;
+
+    public void Unload()
+    {
+        foreach (var f in _regular.Values) if (f.Owned) Raylib.UnloadFont(f.Font);
+        foreach (var f in _bold.Values) if (f.Owned) Raylib.UnloadFont(f.Font);
+        _regular.Clear();
+        _bold.Clear();
+        _fallback = null;
+        IsLoaded = false;
+    }
+
+    private static string? FindFont(string pattern, string[] candidates)
+    {
+        var viaFontconfig = AskFontconfig(pattern);
+        if (viaFontconfig is not null) return viaFontconfig;
+        foreach (var c in candidates)
+            if (File.Exists(c)) return c;
+        return null;
+    }
+
+    /// fc-match always answers with some font; only a TrueType/OpenType file that exists is taken.
+    private static string? AskFontconfig(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", pattern })
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            var output = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(3000)) return null;
+            if (p.ExitCode != 0 || output.Length == 0 || !File.Exists(output)) return null;
+            var ext = Path.GetExtension(output).ToLowerInvariant();
+            return ext is ".ttf" or ".otf" ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c <= 126; c++) list.Add(c);
+        for (int c = 160; c <= 255; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2605, 0x2606, 0x2713, 0x2715, 0x221E });
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,485 @@
+using System.Numerics;
+using Raylib_cs;
+using Treadfire.Engine.Core;
+using Treadfire.Engine.UI;
+using Image = Treadfire.Engine.UI.Image;
+using EngineColor = Treadfire.Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Treadfire.Desktop;
+
+/// Draws every canvas of the running game over the 3D view: rounded translucent panels, images with
+/// their generated sprites and fills, icons, text in the system font, outlines, clipped scroll lists,
+/// and world canvases at their projected positions. Draw order is the event system's layout order, so
+/// what is drawn on top is what the pointer hits first. The desktop host calls it after the 3D pass;
+/// it also installs the real font metrics as the UI's text measurer. Allocates nothing per frame once
+/// the fonts for the sizes on screen are loaded.
+public sealed class RaylibUiRenderer : IOverlayDrawer
+{
+    private readonly FontLibrary _fonts;
+    private int[] _codepoints = new int[256];
+    private bool _scissorOn;
+    private UiRect _scissor;
+
+    public RaylibUiRenderer(Log? log = null) => _fonts = new FontLibrary(log);
+
+    public FontLibrary Fonts => _fonts;
+
+    public void Load() => _fonts.Load();
+
+    public void Unload() => _fonts.Unload();
+
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        if (!ReferenceEquals(runtime.UI.TextMeasurer, _fonts)) runtime.UI.TextMeasurer = _fonts;
+        var layout = runtime.UI.Layout(new Vector2(width, height));
+        var nodes = layout.Nodes;
+        _scissorOn = false;
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            var n = nodes[i];
+            if (n.Alpha <= 0.002f) continue;
+            if (n.Clipped)
+            {
+                if (!n.Clip.Overlaps(n.ScreenRect)) continue;
+                SetScissor(n.Clip);
+            }
+            else if (_scissorOn)
+            {
+                Raylib.EndScissorMode();
+                _scissorOn = false;
+            }
+            DrawNode(n);
+        }
+        if (_scissorOn) Raylib.EndScissorMode();
+        _scissorOn = false;
+    }
+
+    private void SetScissor(UiRect clip)
+    {
+        if (_scissorOn && clip == _scissor) return;
+        if (_scissorOn) Raylib.EndScissorMode();
+        var x0 = (int)MathF.Floor(clip.X);
+        var y0 = (int)MathF.Floor(clip.Y);
+        var x1 = (int)MathF.Ceiling(clip.XMax);
+        var y1 = (int)MathF.Ceiling(clip.YMax);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        _scissor = clip;
+        _scissorOn = true;
+    }
+
+    private void DrawNode(in UiNode n)
+    {
+        var comps = n.Entity.Components;
+        Outline? outline = null;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Outline { IsActiveAndEnabled: true } o) outline = o;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (c is Image img) DrawImage(img, n, outline);
+            else if (c is Text txt) DrawText(txt, n, outline);
+        }
+    }
+
+    // ---- images ----
+
+    private static void DrawImage(Image img, in UiNode n, Outline? outline)
+    {
+        var col = img.DrawColor;
+        var alpha = col.A * n.Alpha;
+        var rect = n.ScreenRect;
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        var sprite = img.ActiveSprite;
+        var scale = n.Scale.Y;
+        var filled = img.type == ImageType.Filled;
+        var radial = filled && img.fillMethod == FillMethod.Radial360;
+        float a0 = 0f, a1 = 360f;
+        if (radial) img.GetRadialFillAngles(out a0, out a1);
+        var drawRect = filled && !radial ? img.GetFillRect(rect) : rect;
+
+        if (outline is not null && alpha > 0f)
+            DrawImageOutline(sprite, rect, scale, outline, n.Alpha);
+        if (alpha <= 0.002f) return;
+        if (filled && (img.fillAmount <= 0f || drawRect.Width <= 0.01f || drawRect.Height <= 0.01f)) return;
+        var rl = ToRl(col, n.Alpha);
+
+        var kind = sprite?.Kind ?? SpriteKind.Rectangle;
+        switch (kind)
+        {
+            case SpriteKind.Rectangle:
+                if (radial) DrawSector(rect, a0, a1, rl);
+                else Raylib.DrawRectangleRec(R(drawRect), rl);
+                break;
+            case SpriteKind.RoundedRect:
+                if (radial) DrawSector(rect, a0, a1, rl);
+                else DrawRounded(drawRect, sprite!.Radius * scale, rl);
+                break;
+            case SpriteKind.Circle:
+            {
+                var c = rect.Center;
+                var r = MathF.Min(rect.Width, rect.Height) * 0.5f;
+                if (radial) Raylib.DrawCircleSector(c, r, a0, a1, Segments(r), rl);
+                else if (filled) DrawClippedCircle(c, r, drawRect, rl);
+                else Raylib.DrawCircleSector(c, r, 0f, 360f, Segments(r), rl);
+                break;
+            }
+            case SpriteKind.Ring:
+            {
+                var c = rect.Center;
+                var r = MathF.Min(rect.Width, rect.Height) * 0.5f;
+                var inner = r * (1f - sprite!.Thickness);
+                Raylib.DrawRing(c, inner, r, radial ? a0 : 0f, radial ? a1 : 360f, Segments(r), rl);
+                break;
+            }
+            default:
+                DrawIcon(kind, IconSquare(drawRect), rl);
+                break;
+        }
+    }
+
+    private static void DrawImageOutline(Sprite? sprite, UiRect rect, float scale, Outline outline, float nodeAlpha)
+    {
+        var d = MathF.Max(1f, outline.effectDistance.X * scale);
+        var rl = ToRl(outline.effectColor, nodeAlpha);
+        if (rl.A == 0) return;
+        var kind = sprite?.Kind ?? SpriteKind.Rectangle;
+        switch (kind)
+        {
+            case SpriteKind.Rectangle:
+                Raylib.DrawRectangleLinesEx(R(rect.Inflate(d)), d, rl);
+                break;
+            case SpriteKind.RoundedRect:
+            {
+                var radius = MathF.Min(sprite!.Radius * scale, MathF.Min(rect.Width, rect.Height) * 0.5f);
+                var min = MathF.Min(rect.Width, rect.Height);
+                var roundness = min <= 0f ? 0f : Math.Clamp(2f * radius / min, 0f, 1f);
+                Raylib.DrawRectangleRoundedLinesEx(R(rect), roundness, 0, d, rl);
+                break;
+            }
+            case SpriteKind.Circle:
+            case SpriteKind.Ring:
+            {
+                var r = MathF.Min(rect.Width, rect.Height) * 0.5f;
+                Raylib.DrawRing(rect.Center, r, r + d, 0f, 360f, Segments(r + d), rl);
+                break;
+            }
+            default:
+            {
+                // Icons: the shape stamped around itself in the outline colour.
+                var sq = IconSquare(rect);
+                for (int i = 0; i < 8; i++)
+                {
+                    var ang = i * MathF.PI / 4f;
+                    var off = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * d;
+                    DrawIcon(kind, new UiRect(sq.X + off.X, sq.Y + off.Y, sq.Width, sq.Height), rl);
+                }
+                break;
+            }
+        }
+    }
+
+    private static void DrawRounded(UiRect r, float radius, RlColor c)
+    {
+        var min = MathF.Min(r.Width, r.Height);
+        if (min <= 0f) return;
+        var roundness = Math.Clamp(2f * radius / min, 0f, 1f);
+        if (roundness <= 0.001f) Raylib.DrawRectangleRec(R(r), c);
+        else Raylib.DrawRectangleRounded(R(r), roundness, 0, c);
+    }
+
+    private static void DrawSector(UiRect rect, float a0, float a1, RlColor c)
+    {
+        var r = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        Raylib.DrawCircleSector(rect.Center, r, a0, a1, Segments(r), c);
+    }
+
+    private static void DrawClippedCircle(Vector2 c, float r, UiRect clip, RlColor col)
+    {
+        Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+        Raylib.DrawCircleSector(c, r, 0f, 360f, Segments(r), col);
+        Raylib.EndScissorMode();
+    }
+
+    private static int Segments(float r) => Math.Clamp((int)(r * 0.9f), 24, 96);
+
+    private static UiRect IconSquare(UiRect r)
+    {
+        var s = MathF.Min(r.Width, r.Height);
+        return new UiRect(r.X + (r.Width - s) * 0.5f, r.Y + (r.Height - s) * 0.5f, s, s);
+    }
+
+    // ---- icons, designed on a 100 x 100 grid, y down ----
+
+    private static void DrawIcon(SpriteKind kind, UiRect sq, RlColor c)
+    {
+        var g = new IconGrid(sq);
+        var dark = Shade(c, 0.55f);
+        switch (kind)
+        {
+            case SpriteKind.Pause:
+                g.Rounded(20, 14, 22, 72, 6, c);
+                g.Rounded(58, 14, 22, 72, 6, c);
+                break;
+            case SpriteKind.Play:
+                g.Tri(28, 12, 28, 88, 88, 50, c);
+                break;
+            case SpriteKind.Camera:
+                g.Rounded(34, 18, 32, 18, 4, c);
+                g.Rounded(6, 28, 88, 60, 12, c);
+                g.Circle(50, 58, 21, dark);
+                g.Circle(50, 58, 13, c);
+                g.Circle(80, 39, 4, dark);
+                break;
+            case SpriteKind.Star:
+                Star(g, 50, 53, 49, 20, c);
+                break;
+            case SpriteKind.Heart:
+                g.Circle(30, 36, 22, c);
+                g.Circle(70, 36, 22, c);
+                g.Tri(9.5f, 44, 90.5f, 44, 50, 90, c);
+                g.Rect(30, 30, 40, 16, c);
+                break;
+            case SpriteKind.Lock:
+                g.Ring(50, 40, 15, 25, 180, 360, c);
+                g.Rect(25, 39, 10, 12, c);
+                g.Rect(65, 39, 10, 12, c);
+                g.Rounded(16, 46, 68, 48, 9, c);
+                g.Circle(50, 64, 7, dark);
+                g.Rect(47, 64, 6, 15, dark);
+                break;
+            case SpriteKind.Check:
+                g.Polyline(14, c, 18, 52, 40, 74, 84, 28);
+                break;
+            case SpriteKind.Cross:
+                g.Line(22, 22, 78, 78, 16, c);
+                g.Line(78, 22, 22, 78, 16, c);
+                break;
+            case SpriteKind.ArrowRight:
+            case SpriteKind.ArrowLeft:
+            case SpriteKind.ArrowUp:
+            case SpriteKind.ArrowDown:
+                g.Turn = kind switch { SpriteKind.ArrowLeft => 2, SpriteKind.ArrowUp => 3, SpriteKind.ArrowDown => 1, _ => 0 };
+                g.Line(14, 50, 62, 50, 16, c);
+                g.Tri(50, 18, 50, 82, 90, 50, c);
+                break;
+            case SpriteKind.Coin:
+                g.Circle(50, 50, 48, Shade(c, 0.72f));
+                g.Circle(50, 50, 41, c);
+                g.Ring(50, 50, 30, 35, 0, 360, Shade(c, 0.8f));
+                Star(g, 50, 52, 20, 8.5f, Shade(c, 0.78f));
+                break;
+            case SpriteKind.Restart:
+                g.Ring(50, 52, 27, 40, -20, 250, c);
+                g.Tri(56, 4, 92, 30, 60, 44, c);
+                break;
+            case SpriteKind.Home:
+                g.Tri(4, 50, 96, 50, 50, 8, c);
+                g.Rect(18, 46, 64, 46, c);
+                g.Rounded(41, 62, 18, 30, 3, dark);
+                break;
+            case SpriteKind.Gear:
+                for (int i = 0; i < 8; i++) g.Spoke(50, 50, 44, 15, i * 45f, c);
+                g.Circle(50, 50, 33, c);
+                g.Circle(50, 50, 13, dark);
+                break;
+            case SpriteKind.Sound:
+                g.Rect(10, 36, 20, 28, c);
+                g.Tri(26, 36, 56, 12, 56, 88, c);
+                g.Tri(26, 36, 56, 88, 26, 64, c);
+                g.Ring(56, 50, 16, 23, -50, 50, c);
+                g.Ring(56, 50, 30, 37, -50, 50, c);
+                break;
+            case SpriteKind.Plus:
+                g.Rounded(40, 12, 20, 76, 5, c);
+                g.Rounded(12, 40, 76, 20, 5, c);
+                break;
+        }
+    }
+
+    private static void Star(IconGrid g, float cx, float cy, float outer, float inner, RlColor c)
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            var aOut = (-90f + i * 72f) * MathF.PI / 180f;
+            var aPrev = aOut - 36f * MathF.PI / 180f;
+            var aNext = aOut + 36f * MathF.PI / 180f;
+            var tx = cx + MathF.Cos(aOut) * outer;
+            var ty = cy + MathF.Sin(aOut) * outer;
+            g.Tri(cx, cy, cx + MathF.Cos(aPrev) * inner, cy + MathF.Sin(aPrev) * inner, tx, ty, c);
+            g.Tri(cx, cy, tx, ty, cx + MathF.Cos(aNext) * inner, cy + MathF.Sin(aNext) * inner, c);
+        }
+    }
+
+    /// Maps the 100-unit icon grid into a square on screen, optionally turned by quarter turns.
+    private struct IconGrid
+    {
+        private readonly float _x, _y, _u;
+        public int Turn;
+
+        public IconGrid(UiRect sq)
+        {
+            _x = sq.X;
+            _y = sq.Y;
+            _u = sq.Width / 100f;
+            Turn = 0;
+        }
+
+        private readonly Vector2 P(float x, float y)
+        {
+            for (int i = 0; i < Turn; i++) (x, y) = (100f - y, x);
+            return new Vector2(_x + x * _u, _y + y * _u);
+        }
+
+        public readonly void Tri(float ax, float ay, float bx, float by, float cx, float cy, RlColor c)
+        {
+            var a = P(ax, ay);
+            var b = P(bx, by);
+            var d = P(cx, cy);
+            // raylib culls clockwise triangles; on a y-down screen that is a positive cross product.
+            var cross = (b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X);
+            if (cross > 0f) (b, d) = (d, b);
+            Raylib.DrawTriangle(a, b, d, c);
+        }
+
+        public readonly void Rect(float x, float y, float w, float h, RlColor c)
+        {
+            var a = P(x, y);
+            var b = P(x + w, y + h);
+            var min = Vector2.Min(a, b);
+            var max = Vector2.Max(a, b);
+            Raylib.DrawRectangleRec(new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y), c);
+        }
+
+        public readonly void Rounded(float x, float y, float w, float h, float r, RlColor c)
+        {
+            var a = P(x, y);
+            var b = P(x + w, y + h);
+            var min = Vector2.Min(a, b);
+            var max = Vector2.Max(a, b);
+            DrawRounded(UiRect.FromMinMax(min, max), r * _u, c);
+        }
+
+        public readonly void Circle(float x, float y, float r, RlColor c) =>
+            Raylib.DrawCircleSector(P(x, y), r * _u, 0f, 360f, Segments(r * _u), c);
+
+        public readonly void Ring(float x, float y, float inner, float outer, float a0, float a1, RlColor c) =>
+            Raylib.DrawRing(P(x, y), inner * _u, outer * _u, a0 + Turn * 90f, a1 + Turn * 90f, Segments(outer * _u), c);
+
+        public readonly void Line(float x0, float y0, float x1, float y1, float thick, RlColor c)
+        {
+            var a = P(x0, y0);
+            var b = P(x1, y1);
+            Raylib.DrawLineEx(a, b, thick * _u, c);
+            Raylib.DrawCircleV(a, thick * _u * 0.5f, c);
+            Raylib.DrawCircleV(b, thick * _u * 0.5f, c);
+        }
+
+        public readonly void Polyline(float thick, RlColor c, float x0, float y0, float x1, float y1, float x2, float y2)
+        {
+            Line(x0, y0, x1, y1, thick, c);
+            Line(x1, y1, x2, y2, thick, c);
+        }
+
+        /// A gear tooth: a short thick bar from the centre outwards at an angle.
+        public readonly void Spoke(float cx, float cy, float length, float width, float degrees, RlColor c)
+        {
+            var rad = degrees * MathF.PI / 180f;
+            var dir = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
+            var centre = P(cx, cy);
+            var tip = centre + dir * length * _u;
+            Raylib.DrawLineEx(centre, tip, width * _u, c);
+        }
+    }
+
+    // ---- text ----
+
+    private void DrawText(Text t, in UiNode n, Outline? outline)
+    {
+        var s = t.text;
+        if (string.IsNullOrEmpty(s)) return;
+        var col = t.DrawColor;
+        if (col.A * n.Alpha <= 0.002f) return;
+        var scale = n.Scale.Y;
+        var sizePx = t.fontSize * scale;
+        if (sizePx < 1f) return;
+        var rect = n.ScreenRect;
+        var face = _fonts.Get(sizePx, t.bold);
+        var lines = t.Layout(_fonts, sizePx, rect.Width);
+        var lineH = _fonts.LineHeight(sizePx) * t.lineSpacing;
+        var blockH = lines.Count * lineH;
+        var v = (int)t.alignment / 3;
+        var h = (int)t.alignment % 3;
+        var top = v switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + (rect.Height - blockH) * 0.5f,
+            _ => rect.YMax - blockH,
+        };
+        // The glyph box of a size-s font is s tall; centre it in the line.
+        var inset = (lineH - sizePx) * 0.5f;
+        var main = ToRl(col, n.Alpha);
+        var halo = outline is null ? default : ToRl(outline.effectColor, n.Alpha);
+        var od = outline is null ? Vector2.Zero : Vector2.Max(Vector2.One, outline.effectDistance * scale);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (line.Length == 0) continue;
+            var x = h switch
+            {
+                0 => rect.X,
+                1 => rect.X + (rect.Width - line.Width) * 0.5f,
+                _ => rect.XMax - line.Width,
+            };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(top + i * lineH + inset));
+            var count = FillCodepoints(s, line.Start, line.Length);
+            if (outline is not null && halo.A > 0)
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    var ang = k * MathF.PI / 4f;
+                    var off = new Vector2(MathF.Cos(ang) * od.X, MathF.Sin(ang) * od.Y);
+                    DrawCodepoints(face, count, pos + off, sizePx, halo);
+                }
+            }
+            DrawCodepoints(face, count, pos, sizePx, main);
+        }
+    }
+
+    private int FillCodepoints(string s, int start, int length)
+    {
+        if (_codepoints.Length < length) _codepoints = new int[Math.Max(length, _codepoints.Length * 2)];
+        var n = 0;
+        var end = start + length;
+        for (int i = start; i < end; i++)
+        {
+            var ch = s[i];
+            if (char.IsHighSurrogate(ch) && i + 1 < end && char.IsLowSurrogate(s[i + 1]))
+            {
+                _codepoints[n++] = char.ConvertToUtf32(ch, s[i + 1]);
+                i++;
+            }
+            else _codepoints[n++] = ch;
+        }
+        return n;
+    }
+
+    private unsafe void DrawCodepoints(FontLibrary.FontFace face, int count, Vector2 pos, float sizePx, RlColor color)
+    {
+        fixed (int* cps = _codepoints)
+            Raylib.DrawTextCodepoints(face.Font, cps, count, pos, sizePx, 0f, color);
+    }
+
+    // ---- helpers ----
+
+    private static Rectangle R(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static RlColor ToRl(EngineColor c, float alphaMul) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.A * alphaMul * 255f + 0.5f), 0, 255));
+
+    private static RlColor Shade(RlColor c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Treadfire.Engine.Physics;
+
+/// A sphere collider; the largest axis of the entity's scale scales the radius.
+public sealed class SphereCollider : Collider
+{
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            if (_radius == value) return;
+            _radius = value;
+            ShapeChanged();
+        }
+    }
+
+    internal float ScaledRadius(Vector3 scale) => Positive(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+
+    internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new SphereShape(ScaledRadius(scale));
+
+    internal override Bounds ComputeBounds(Vector3 center, Quaternion rotation, Vector3 scale)
+    {
+        var r = ScaledRadius(scale);
+        return new Bounds(center, new Vector3(r));
+    }
+}

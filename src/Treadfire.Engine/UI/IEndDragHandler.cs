@@ -1,0 +1,9 @@
+namespace Treadfire.Engine.UI;
+
+/// Implemented by a component on a UI element: the dragging pointer was released. The event system looks for a handler on the
+/// element under the pointer first, then on its parents, and calls every live one on the first
+/// entity that has any.
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}
