@@ -3,6 +3,7 @@ using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
+using Treadfire.Game.Match;
 
 namespace Treadfire.Game.Tank;
 
@@ -15,21 +16,44 @@ public sealed partial class TankController
     // Tuning, set by the tank template (its explosionPrefab sits with the driving fields).
     public AudioClip[] explosionSounds = [];
 
+    // Taken at set-up: the match controller and the HUD's health bar.
+    public Gameplay? gameplay;
+    public LifeBar? lifeBar;
+
     [ThreadStatic] private static List<Renderer>? s_renderers;
+
+    /// The first steps of the tank's set-up before its first frame, in this order: weapons, upgrades,
+    /// the HUD's sticks, the match controller, and the health bar whose maximum is the upgraded health.
+    private void SetUpLoadout()
+    {
+        MountWeapons();
+        AddUpgrades();
+        var hud = GameButtonEvents.Instance;
+        if (hud is not null && hud.Scene == Scene)
+        {
+            leftJoystick = hud.moveJoystick;
+            rightJoystick = hud.aimJoystick;
+            lifeBar = hud.lifeBar;
+        }
+        gameplay = Scene.FindObjectOfType<Gameplay>();
+        if (lifeBar is not null) lifeBar.maxHealth = health;
+    }
 
     /// One copy of the selected weapon on every mount point; only the first one is heard.
     private void MountWeapons()
     {
+        var registry = WeaponManager.Instance;
+        // A registry left over from a scene that is gone is no registry of ours.
+        if (registry is null || registry.Scene != Scene) registry = Scene.FindObjectOfType<WeaponManager>();
+        if (registry is null)
+        {
+            // A scene without the registry (a garage turntable, a test yard) keeps what the tank carries.
+            Log.Warn("no weapon registry in this scene; the tank keeps the weapons it has");
+            return;
+        }
         var mounted = new TankWeapon[weaponMountPoints.Length];
         weapons = mounted;
         var weaponID = Store.GetInt("selected_weapon", 0);
-        var registry = WeaponManager.Instance;
-        if (registry is null)
-        {
-            Log.Warn("no weapon registry in this scene; the tank goes unarmed");
-            weapons = [];
-            return;
-        }
         for (int i = 0; i < weaponMountPoints.Length; i++)
         {
             var weapon = registry.GetWeaponByID(weaponID);

@@ -21,17 +21,21 @@ public sealed class WeaponManager : Behaviour
         Laser = 8,
     }
 
+    // One per thread, like the match controller's: the game runs on one thread, and tests that run
+    // battles side by side on several threads each see their own.
+    [ThreadStatic] private static WeaponManager? instance;
+
     /// The registry of the scene being played; set when the component is created.
-    public static WeaponManager? Instance { get; private set; }
+    public static WeaponManager? Instance => instance;
 
     // Set by the scene builder.
     public Template[] weaponPrefabs = [];
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (instance == this) instance = null;
     }
 
     /// Whether <paramref name="weaponID"/> names a template of this registry.

@@ -135,7 +135,10 @@ public sealed class FiringFixture
     /// The player's tank from a tank template, with its life bar.
     public TankController SpawnPlayer(Template tankTemplate, Vector3 position)
     {
-        Scene.CreateEntity("LifeBar").AddComponent<LifeBar>();
+        // Just the part of the HUD the tank takes at set-up: its health bar.
+        var hud = Scene.CreateEntity("Hud");
+        var events = hud.AddComponent<GameButtonEvents>();
+        events.lifeBar = hud.AddComponent<LifeBar>();
         var tank = Scene.Instantiate(tankTemplate, position, Quaternion.Identity);
         return tank.GetComponent<TankController>()!;
     }
