@@ -10,7 +10,7 @@ namespace Treadfire.Game.Content;
 /// The destructible props a level file places: the wooden crate ("Breakable") and the red explosive
 /// barrel with its stripe ("Explosive"). Each keeps its look and its collider on its own root entity,
 /// so breaking or blowing up hides and disarms the whole prop at once. The battle scene builder
-/// instantiates them at their map cells, standing on the ground.
+/// instantiates them at their map cells, lifted by the template's own position so they stand on the ground.
 public static class Props
 {
     /// Edge of a crate: most of a 2-unit map cell, leaving room to squeeze past.
@@ -27,8 +27,9 @@ public static class Props
         var root = scene.CreateEntity("Crate");
         root.Tag = "Breakable";
         // The root is scaled to the crate's size; its unit collider and unit cube scale with it. The
-        // pivot is the crate's centre: the builder places it half a crate above the ground.
+        // pivot is the crate's centre, so the template stands half a crate above its map cell.
         root.Transform.LocalScale = new Vector3(CrateSize);
+        root.Transform.LocalPosition = new Vector3(0f, CrateSize * 0.5f, 0f);
         root.AddComponent<BoxCollider>();
         var look = root.AddComponent<MeshRenderer>();
         look.Primitive = PrimitiveMesh.Cube;
@@ -50,6 +51,7 @@ public static class Props
         var root = scene.CreateEntity("Barrel");
         root.Tag = "Explosive";
         root.Transform.LocalScale = new Vector3(BarrelDiameter, BarrelHeight, BarrelDiameter);
+        root.Transform.LocalPosition = new Vector3(0f, BarrelHeight * 0.5f, 0f);
         // A box collider, as the barrel's blow-up switches off exactly that.
         root.AddComponent<BoxCollider>();
         var look = root.AddComponent<MeshRenderer>();

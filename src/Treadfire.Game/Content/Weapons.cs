@@ -50,6 +50,14 @@ public static class Weapons
     /// Weapon templates by weapon id 0-4; the special weapons 5-8 join the list with their own work.
     public static readonly Template[] All = Array.ConvertAll(Designs, MakeTemplate);
 
+    /// The battle's weapon registry holding <see cref="All"/>; battle scenes create it among their services.
+    public static readonly Template Registry = new("WeaponManager", s =>
+    {
+        var e = s.CreateEntity("WeaponManager");
+        e.AddComponent<WeaponManager>().weaponPrefabs = All;
+        return e;
+    });
+
     /// Shells pass through each other, whichever side fired them: a volley must not shoot itself down.
     /// The battle scene sets this on its physics world.
     public static void SetBulletLayerMatrix(PhysicsWorld physics)
