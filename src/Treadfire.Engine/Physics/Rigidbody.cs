@@ -228,6 +228,8 @@ public sealed class Rigidbody : Component
     /// Turns the body to <paramref name="rotation"/> at once (the way tank-like bodies are steered).
     public void MoveRotation(Quaternion rotation) => Teleport(Position, Quaternion.Normalize(rotation));
 
+    /// Puts the body to sleep; the engine carries it out within the next two steps. Anything touching or
+    /// pushing it wakes it again.
     public void Sleep()
     {
         Body?.SetActivationState(false);
