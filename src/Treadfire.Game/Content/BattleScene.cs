@@ -40,7 +40,7 @@ public static class BattleScene
             static _ => null,
             Crate: Props.Crate,
             Barrel: Props.Barrel,
-            HealthKit: null,
+            HealthKit: Pickups.HealthKit,
             EnemyPrefabs: Array.Empty<Template>(),
             SpawnEnemyEffect: null,
             Services: [Weapons.Registry]);

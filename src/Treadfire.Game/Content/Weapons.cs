@@ -47,8 +47,8 @@ public static class Weapons
             8, 1.1f, "shot_speed", SpeedBarrel),
     };
 
-    /// Weapon templates by weapon id 0-4; the special weapons 5-8 join the list with their own work.
-    public static readonly Template[] All = Array.ConvertAll(Designs, MakeTemplate);
+    /// Weapon templates by weapon id: the five shell weapons 0-4, then the special weapons 5-8.
+    public static readonly Template[] All = [.. Array.ConvertAll(Designs, MakeTemplate), .. SpecialWeapons.All];
 
     /// The battle's weapon registry holding <see cref="All"/>; battle scenes create it among their services.
     public static readonly Template Registry = new("WeaponManager", s =>

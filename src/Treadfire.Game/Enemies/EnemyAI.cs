@@ -11,4 +11,7 @@ public sealed class EnemyAI : Behaviour
 
     /// Called by the damage dispatch for shells, beams and blasts.
     public void AddDamage(float damage) => health -= damage;
+
+    /// Asked by homing missiles choosing a target.
+    public bool isEnemyAlive() => health > 0f;
 }

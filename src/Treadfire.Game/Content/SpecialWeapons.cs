@@ -1,0 +1,115 @@
+using System.Numerics;
+using Treadfire.Engine.Audio;
+using Treadfire.Engine.Core;
+using Treadfire.Engine.Rendering;
+using Treadfire.Game.Projectiles;
+using Treadfire.Game.Tank;
+
+namespace Treadfire.Game.Content;
+
+/// The weapon templates of the registry's special weapons, weapon ids 5-8: the RocketLauncher (a stubby
+/// launch rail lobbing mortar rockets at a ground point), the GrenadeLauncher (a drum that drops grenades
+/// which lie as mines), the MissileLauncher (a two-tube pod firing a pair of homing missiles) and the
+/// Laser (the lightning gun, built in <see cref="SpecialWeaponsLaser"/>). Like the shell weapons, each
+/// sits at the tank's muzzle looking along the barrel (local +Z) with its start points at its own tip.
+/// <see cref="Weapons.All"/> appends <see cref="All"/> after the five shell weapons.
+public static class SpecialWeapons
+{
+    private static readonly Color Steel = Color.FromHex("#3C464E");
+    private static readonly Color DarkSteel = Color.FromHex("#262C31");
+    private static readonly Color Olive = Color.FromHex("#59633A");
+
+    public static readonly Template RocketLauncher = MakeShellWeapon("RocketLauncher", TankWeapon.BulletType.MortarBomb,
+        SpecialWeaponsShells.Rocket, SpecialWeaponsShells.RocketColor, maxShootsInRow: 1, reloadTime: 1.1f, "shot_rocket", RocketRail);
+
+    public static readonly Template GrenadeLauncher = MakeShellWeapon("GrenadeLauncher", TankWeapon.BulletType.Mine,
+        SpecialWeaponsShells.Grenade, SpecialWeaponsShells.GrenadeColor, maxShootsInRow: 2, reloadTime: 1.4f, "shot_grenade", GrenadeDrum);
+
+    public static readonly Template MissileLauncher = MakeShellWeapon("MissileLauncher", TankWeapon.BulletType.HomingMissile,
+        SpecialWeaponsShells.Missile, SpecialWeaponsShells.MissileColor, maxShootsInRow: 1, reloadTime: 1.5f, "shot_missile", MissilePod);
+
+    public static readonly Template Laser = SpecialWeaponsLaser.Template;
+
+    /// The special weapons in weapon-id order, 5 to 8.
+    public static readonly Template[] All = [RocketLauncher, GrenadeLauncher, MissileLauncher, Laser];
+
+    private static Template MakeShellWeapon(string name, TankWeapon.BulletType kind, Template shell, Color color,
+        int maxShootsInRow, float reloadTime, string sound, Action<Scene, Entity, Color, List<Entity>> build)
+    {
+        var flash = SpecialWeaponsEffects.LaunchPuff(name, color);
+        var trail = new Material(color) { Emission = Color.Lerp(color, Color.White, 0.3f) };
+        return new Template("Weapon_" + name, s =>
+        {
+            var root = s.CreateEntity("Weapon_" + name);
+            var muzzles = new List<Entity>();
+            build(s, root, color, muzzles);
+
+            var weapon = root.AddComponent<TankWeapon>();
+            weapon.target = BaseBullet.Target.Enemy;
+            weapon.bulletType = kind;
+            weapon.bulletPrefab = shell;
+            weapon.bulletStartPoints = muzzles.ToArray();
+            weapon.flashPoints = muzzles.ToArray();
+            weapon.flashPrefab = flash;
+            weapon.bulletTrailMaterial = trail;
+            weapon.maxShootsInRow = maxShootsInRow;
+            weapon.reloadTime = reloadTime;
+
+            var source = root.AddComponent<AudioSource>();
+            source.playOnAwake = false;
+            source.clip = SoundBank.Get(sound);
+            source.volume = 0.75f;
+            return root;
+        });
+    }
+
+    // ---- launchers: each adds its parts and its start points ----
+
+    /// A short rail with a loaded rocket, tilted up at the mortar's launch angle.
+    private static void RocketRail(Scene scene, Entity root, Color color, List<Entity> muzzles)
+    {
+        SpecialWeaponsShells.Part(scene, root, "Cradle", PrimitiveMesh.Cube, new Vector3(0f, 0f, 0.06f), new Vector3(0.18f, 0.1f, 0.14f), DarkSteel);
+        var rail = scene.CreateEntity("Rail", root.Transform);
+        rail.Transform.LocalPosition = new Vector3(0f, 0.03f, 0.08f);
+        rail.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 4f);
+        SpecialWeaponsShells.Part(scene, rail, "Guide", PrimitiveMesh.Cube, new Vector3(0f, -0.045f, 0.12f), new Vector3(0.12f, 0.03f, 0.3f), Steel);
+        SpecialWeaponsShells.Tube(scene, rail, "Round", new Vector3(0f, 0f, 0.12f), 0.07f, 0.2f, Color.FromHex("#D9DDD0"));
+        var tip = SpecialWeaponsShells.Part(scene, rail, "Tip", PrimitiveMesh.Cone, new Vector3(0f, 0f, 0.255f), new Vector3(0.07f, 0.07f, 0.07f), color);
+        tip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        tip.GetComponent<MeshRenderer>()!.Material.Emission = color * new Color(0.4f, 0.4f, 0.4f);
+        // The throw sets the rocket's velocity itself, so the start point only says where it leaves from.
+        muzzles.Add(Point(scene, root, "BulletStartPoint", new Vector3(0f, 0.22f, 0.3f)));
+    }
+
+    /// A fat drum magazine with a short chute that drops grenades just ahead of the tank.
+    private static void GrenadeDrum(Scene scene, Entity root, Color color, List<Entity> muzzles)
+    {
+        var drum = SpecialWeaponsShells.Part(scene, root, "Drum", PrimitiveMesh.Cylinder, new Vector3(0f, 0f, 0.1f), new Vector3(0.22f, 0.12f, 0.22f), Olive);
+        drum.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        SpecialWeaponsShells.Tube(scene, root, "Chute", new Vector3(0f, 0f, 0.26f), 0.12f, 0.16f, Steel);
+        var band = SpecialWeaponsShells.Tube(scene, root, "Band", new Vector3(0f, 0f, 0.33f), 0.14f, 0.03f, color);
+        band.GetComponent<MeshRenderer>()!.Material.Emission = color * new Color(0.5f, 0.5f, 0.5f);
+        muzzles.Add(Point(scene, root, "BulletStartPoint", new Vector3(0f, 0f, 0.5f)));
+    }
+
+    /// A box pod with two tubes side by side, one missile from each.
+    private static void MissilePod(Scene scene, Entity root, Color color, List<Entity> muzzles)
+    {
+        SpecialWeaponsShells.Part(scene, root, "Pod", PrimitiveMesh.Cube, new Vector3(0f, 0f, 0.1f), new Vector3(0.28f, 0.13f, 0.22f), Steel);
+        for (int i = 0; i < 2; i++)
+        {
+            var x = i == 0 ? -0.07f : 0.07f;
+            SpecialWeaponsShells.Tube(scene, root, "Tube" + i, new Vector3(x, 0f, 0.16f), 0.1f, 0.2f, DarkSteel);
+            var rim = SpecialWeaponsShells.Tube(scene, root, "Rim" + i, new Vector3(x, 0f, 0.26f), 0.11f, 0.02f, color);
+            rim.GetComponent<MeshRenderer>()!.Material.Emission = color * new Color(0.5f, 0.5f, 0.5f);
+            muzzles.Add(Point(scene, root, "BulletStartPoint" + i, new Vector3(x, 0f, 0.36f)));
+        }
+    }
+
+    private static Entity Point(Scene scene, Entity parent, string name, Vector3 at)
+    {
+        var e = scene.CreateEntity(name, parent.Transform);
+        e.Transform.LocalPosition = at;
+        return e;
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Treadfire.Engine.Audio;
+using Treadfire.Engine.Core;
+using Treadfire.Engine.Physics;
+using Treadfire.Engine.Rendering;
+using Treadfire.Game.Battlefield;
+
+namespace Treadfire.Game.Content;
+
+/// The effects of the special weapons: the blasts of mortar rockets, grenades and missiles (a fireball
+/// in the weapon's colour with sparks, smoke and debris, a boom and a trigger volume that hurts by the
+/// blast rule), their muzzle puffs, and the parts of the lightning gun's hit. <see cref="SpecialWeapons"/>
+/// and <see cref="SpecialWeaponsShells"/> hand these templates to their weapons and shells; whoever
+/// clones one destroys it after its fixed life.
+public static class SpecialWeaponsEffects
+{
+    private static readonly Color Smoke = new(0.30f, 0.29f, 0.28f, 0.7f);
+    private static readonly Color FireCore = Color.FromHex("#FFE08A");
+    private static readonly Color Fire = Color.FromHex("#FF9A2E");
+
+    /// One blast: its colour, radius, flat damage, size of the fireball and its boom.
+    public sealed record Blast(string Name, Color Color, float Radius, float Power, float Size, string Sound);
+
+    /// The explosion a special shell leaves: fireball, sparks, smoke, debris, a boom and its blast.
+    public static Template Explosion(Blast b) => new("Blast_" + b.Name, s => BuildExplosion(s, b));
+
+    /// A short puff of smoke and sparks at a launcher's tube when it fires.
+    public static Template LaunchPuff(string name, Color color) => new("LaunchPuff_" + name, s => BuildLaunchPuff(s, name, color));
+
+    private static Entity BuildExplosion(Scene scene, Blast b)
+    {
+        var root = scene.CreateEntity("Blast_" + b.Name);
+        Core(scene, root, Color.Lerp(b.Color, Color.White, 0.55f), 0.2f * b.Size, b.Radius * 1.5f, 0.3f);
+        Core(scene, root, Color.Lerp(b.Color, Fire, 0.5f), 0.3f * b.Size, b.Radius * 1.15f, 0.55f);
+
+        var fire = Particles(scene, root, "Fire", additive: true);
+        fire.ShapeRadius = 0.25f * b.Size;
+        fire.StartSpeedMin = 1.2f * b.Size;
+        fire.StartSpeedMax = 3.5f * b.Size;
+        fire.StartLifetimeMin = 0.25f;
+        fire.StartLifetimeMax = 0.55f;
+        fire.StartSizeMin = 0.35f * b.Size;
+        fire.StartSizeMax = 0.7f * b.Size;
+        fire.SizeOverLifeEnd = 1.8f;
+        fire.Drag = 3f;
+        fire.GravityModifier = -0.1f;
+        fire.StartColor = FireCore;
+        fire.EndColor = b.Color.WithAlpha(0f);
+        fire.Bursts.Add(new ParticleBurst(0f, (int)(18 * b.Size)));
+
+        var sparks = Particles(scene, root, "Sparks", additive: true);
+        sparks.StartSpeedMin = 3f * b.Size;
+        sparks.StartSpeedMax = 7f * b.Size;
+        sparks.StartLifetimeMin = 0.2f;
+        sparks.StartLifetimeMax = 0.45f;
+        sparks.StartSizeMin = 0.05f;
+        sparks.StartSizeMax = 0.1f;
+        sparks.GravityModifier = 0.8f;
+        sparks.Drag = 1.5f;
+        sparks.StartColor = Color.Lerp(b.Color, Color.White, 0.6f);
+        sparks.EndColor = b.Color.WithAlpha(0f);
+        sparks.Bursts.Add(new ParticleBurst(0f, 20));
+
+        var smoke = Particles(scene, root, "Smoke", additive: false);
+        smoke.ShapeRadius = 0.35f * b.Size;
+        smoke.StartSpeedMin = 0.3f;
+        smoke.StartSpeedMax = 1f;
+        smoke.StartLifetimeMin = 0.9f;
+        smoke.StartLifetimeMax = 1.6f;
+        smoke.StartSizeMin = 0.5f * b.Size;
+        smoke.StartSizeMax = 0.8f * b.Size;
+        smoke.SizeOverLifeEnd = 2.3f;
+        smoke.GravityModifier = -0.1f;
+        smoke.Drag = 1f;
+        smoke.StartColor = Smoke;
+        smoke.EndColor = Smoke.WithAlpha(0f);
+        smoke.Bursts.Add(new ParticleBurst(0.04f, (int)(10 * b.Size)));
+
+        var debris = Particles(scene, root, "Debris", additive: false);
+        debris.ShapeRadius = 0.15f;
+        debris.StartSpeedMin = 2.5f * b.Size;
+        debris.StartSpeedMax = 5.5f * b.Size;
+        debris.StartLifetimeMin = 0.5f;
+        debris.StartLifetimeMax = 0.9f;
+        debris.StartSizeMin = 0.07f;
+        debris.StartSizeMax = 0.15f;
+        debris.GravityModifier = 1.4f;
+        debris.StartColor = Color.FromHex("#3A332C");
+        debris.EndColor = Color.FromHex("#3A332C").WithAlpha(0f);
+        debris.Bursts.Add(new ParticleBurst(0f, 12));
+
+        // Crates, barrels and walls are static, so the blast carries a body of its own, held fast, for
+        // the physics to report what lies inside its volume.
+        var body = root.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Constraints = RigidbodyConstraints.FreezeAll;
+        var volume = root.AddComponent<SphereCollider>();
+        volume.Radius = b.Radius;
+        volume.IsTrigger = true;
+        root.AddComponent<RadialParticleDamage>().damagaPower = b.Power;
+        var boom = root.AddComponent<AudioSource>();
+        boom.playOnAwake = false;
+        boom.clip = SoundBank.Get(b.Sound);
+        boom.volume = 0.8f;
+        return root;
+    }
+
+    private static Entity BuildLaunchPuff(Scene scene, string name, Color color)
+    {
+        var root = scene.CreateEntity("LaunchPuff_" + name);
+        Core(scene, root, Color.Lerp(color, Color.White, 0.5f), 0.08f, 0.32f, 0.1f);
+        var puff = Particles(scene, root, "Puff", additive: false);
+        puff.Shape = ParticleShape.Cone;
+        puff.ShapeAngle = 30f;
+        puff.StartSpeedMin = 0.8f;
+        puff.StartSpeedMax = 2f;
+        puff.StartLifetimeMin = 0.25f;
+        puff.StartLifetimeMax = 0.5f;
+        puff.StartSizeMin = 0.12f;
+        puff.StartSizeMax = 0.22f;
+        puff.SizeOverLifeEnd = 2.2f;
+        puff.Drag = 3f;
+        puff.StartColor = new Color(0.85f, 0.85f, 0.85f, 0.6f);
+        puff.EndColor = new Color(0.7f, 0.7f, 0.7f, 0f);
+        puff.Bursts.Add(new ParticleBurst(0f, 6));
+        return root;
+    }
+
+    // ---- parts ----
+
+    /// A glowing sphere that swells and fades: the heart of every flash.
+    internal static Entity Core(Scene scene, Entity parent, Color color, float from, float to, float duration)
+    {
+        var core = scene.CreateEntity("Core", parent.Transform);
+        var renderer = core.AddComponent<MeshRenderer>();
+        renderer.Primitive = PrimitiveMesh.Sphere;
+        renderer.Material = new Material(color.WithAlpha(0.9f)) { Emission = color, Unlit = true };
+        var flash = core.AddComponent<EffectsFlash>();
+        flash.startScale = from;
+        flash.endScale = to;
+        flash.duration = duration;
+        return core;
+    }
+
+    /// A one-shot particle system: bursts only, played when the effect appears.
+    internal static ParticleSystem Particles(Scene scene, Entity parent, string name, bool additive)
+    {
+        var e = scene.CreateEntity(name, parent.Transform);
+        var ps = e.AddComponent<ParticleSystem>();
+        ps.Shape = ParticleShape.Sphere;
+        ps.Additive = additive;
+        ps.Looping = false;
+        ps.RateOverTime = 0f;
+        ps.Duration = 0.5f;
+        ps.PlayOnAwake = true;
+        return ps;
+    }
+}
