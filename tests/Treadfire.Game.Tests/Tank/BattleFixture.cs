@@ -37,13 +37,13 @@ internal sealed class RecordingWeapon : ITankWeapon
     public bool firesAtGroundPoint { get; }
     public int Starts;
     public int Stops;
-    public readonly List<Vector3> TargetPoints = new();
+    public Vector3? FirstTarget;
 
     public void StartFire() => Starts++;
     public void StartFire(Vector3 targetPoint)
     {
         Starts++;
-        TargetPoints.Add(targetPoint);
+        FirstTarget ??= targetPoint;
     }
     public void StopFire() => Stops++;
 }
@@ -60,9 +60,12 @@ internal sealed class BattleFixture
     public readonly Joystick Aim;
     public readonly TankController Tank;
 
-    public BattleFixture(int controls = 0, params ITankWeapon[] weapons)
+    public BattleFixture(int controls = 0, params ITankWeapon[] weapons) : this(null, controls, weapons) { }
+
+    /// A fixture fed by another input source (a script) instead of <see cref="Input"/>.
+    public BattleFixture(IInputSource? source, int controls, params ITankWeapon[] weapons)
     {
-        Host = new HeadlessHost(new RuntimeOptions { Log = Log.Silent, Seed = 5 }, Input);
+        Host = new HeadlessHost(new RuntimeOptions { Log = Log.Silent, Seed = 5 }, source ?? Input);
         Host.Runtime.Scenes.AddToBuild("fixture", _ => { });
         Host.Runtime.Scenes.LoadImmediately(0);
         Scene = Host.Runtime.ActiveScene;

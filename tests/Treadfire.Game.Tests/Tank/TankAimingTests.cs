@@ -131,7 +131,7 @@ public sealed class TankAimingTests
         f.Host.Step();
         Assert.Equal(1, gun.Starts);
         Assert.Equal(1, mortar.Starts);
-        Assert.True(Vector3.Distance(new Vector3(2f, 0f, 2f), mortar.TargetPoints[0]) < 1e-3f);
+        Assert.True(Vector3.Distance(new Vector3(2f, 0f, 2f), mortar.FirstTarget!.Value) < 1e-3f);
 
         f.Input.Fingers.Remove(1);
         f.Host.Step();
