@@ -271,9 +271,19 @@ public sealed class RaylibUiRenderer : IOverlayDrawer
                 Star(g, 50, 52, 20, 8.5f, Shade(c, 0.78f));
                 break;
             case SpriteKind.Restart:
-                g.Ring(50, 52, 27, 40, -20, 250, c);
-                g.Tri(56, 4, 92, 30, 60, 44, c);
+            {
+                // A clockwise arc with the head at its end, pointing into the gap at the top.
+                g.Ring(50, 54, 26, 38, -40, 222, c);
+                var a = 225f * MathF.PI / 180f;
+                var mid = new Vector2(50f + 32f * MathF.Cos(a), 54f + 32f * MathF.Sin(a));
+                var radial = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                var tangent = new Vector2(-MathF.Sin(a), MathF.Cos(a));
+                var b0 = mid + radial * 17f;
+                var b1 = mid - radial * 17f;
+                var tip = mid + tangent * 22f;
+                g.Tri(b0.X, b0.Y, b1.X, b1.Y, tip.X, tip.Y, c);
                 break;
+            }
             case SpriteKind.Home:
                 g.Tri(4, 50, 96, 50, 50, 8, c);
                 g.Rect(18, 46, 64, 46, c);

@@ -1,7 +1,7 @@
 namespace Treadfire.Engine.UI;
 
 /// A generated sprite: a shape or an icon drawn by the renderer in the image's colour, so the game
-/// ships no picture files. Shapes fill the image's rectangle; icons keep their aspect and sit centred
+/// ships no picture files. Shapes fill the image's rectangle; icons keep their proportions and sit centred
 /// in it. Sprites are immutable and shared.
 public sealed class Sprite
 {
