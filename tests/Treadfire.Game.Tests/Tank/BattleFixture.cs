@@ -5,6 +5,7 @@ using Treadfire.Engine.Input;
 using Treadfire.Engine.Rendering;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Content;
+using Treadfire.Game.Match;
 using Treadfire.Game.Tank;
 
 namespace Treadfire.Game.Tests.Tank;
@@ -81,12 +82,24 @@ internal sealed class BattleFixture
         Drive = JoystickWidget.Build(Scene, hud.Transform, JoystickSide.Left);
         Aim = JoystickWidget.Build(Scene, hud.Transform, JoystickSide.Right);
 
-        var tank = Scene.Instantiate(PlayerTanks.All[0]);
-        Tank = tank.GetComponent<TankController>()!;
+        // The real match controller creates the tank at the origin (there is no HUD here: the fixture
+        // hands the tank its sticks itself) and freezes time until play starts.
+        Gameplay = Scene.CreateEntity("Gameplay").AddComponent(new Gameplay { playerPrefabs = new[] { PlayerTanks.All[0] } });
+        Tank = Gameplay.player!.GetComponent<TankController>()!;
         Tank.leftJoystick = Drive;
         Tank.rightJoystick = Aim;
         Tank.weapons = weapons;
         Host.Step();
+        StartPlay();
+    }
+
+    public readonly Gameplay Gameplay;
+
+    /// What the first tap does, without the tap.
+    public void StartPlay()
+    {
+        Gameplay.SetGameState(Gameplay.GameState.Playing);
+        Runtime.Time.TimeScale = 1f;
     }
 
     public Runtime Runtime => Host.Runtime;
