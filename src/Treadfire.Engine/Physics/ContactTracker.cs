@@ -29,12 +29,8 @@ internal sealed class ContactTracker
         public ContactPoint P0, P1, P2, P3;  // normals point from B towards A
     }
 
-    private sealed class KeyOrder : IComparer<PairRecord>
-    {
-        public int Compare(PairRecord x, PairRecord y) => x.Key.CompareTo(y.Key);
-    }
-
-    private static readonly KeyOrder ByKey = new();
+    // A Comparison, not an IComparer: List.Sort wraps a comparer in a new delegate on every call.
+    private static readonly Comparison<PairRecord> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     private List<PairRecord> _prevContacts = new(256);
     private List<PairRecord> _curContacts = new(256);

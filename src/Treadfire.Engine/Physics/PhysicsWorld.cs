@@ -49,7 +49,8 @@ public sealed class PhysicsWorld
     private int _queryMask;
     private List<RaycastHit>? _allHits;
     private Vector3 _rayOrigin, _rayDirection;
-    private static readonly HitOrder ByDistance = new();
+    // A Comparison, not an IComparer: List.Sort wraps a comparer in a new delegate on every call.
+    private static readonly Comparison<RaycastHit> ByDistance = CompareHits;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -450,9 +451,7 @@ public sealed class PhysicsWorld
         hit = default;
         if (!PrepareRay(origin, direction, maxDistance, layerMask, out var dir)) return false;
         var tree = _world!.DynamicTree;
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? tree.RayCast(origin.ToJ(), dir.ToJ(), _rayPre, _rayPostFirst, out var proxy, out var normal, out var lambda)
-            : tree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, _rayPostFirst, out proxy, out normal, out lambda);
+        bool found = tree.RayCast(origin.ToJ(), dir.ToJ(), Bound(maxDistance), _rayPre, _rayPostFirst, out var proxy, out var normal, out var lambda);
         if (!found || proxy is not ColliderShape shape) return false;
         hit = new RaycastHit(shape.Owner, origin + dir * lambda, normal.ToV(), lambda);
         return true;
@@ -475,8 +474,7 @@ public sealed class PhysicsWorld
         try
         {
             var tree = _world!.DynamicTree;
-            if (float.IsPositiveInfinity(maxDistance)) tree.RayCast(origin.ToJ(), dir.ToJ(), _rayPre, _rayPostAll, out _, out _, out _);
-            else tree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, _rayPostAll, out _, out _, out _);
+            tree.RayCast(origin.ToJ(), dir.ToJ(), Bound(maxDistance), _rayPre, _rayPostAll, out _, out _, out _);
         }
         finally
         {
@@ -488,6 +486,8 @@ public sealed class PhysicsWorld
 
     public int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         RaycastAll(ray.Origin, ray.Direction, results, maxDistance, layerMask);
+
+    private static float Bound(float maxDistance) => float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
 
     private bool PrepareRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out Vector3 dir)
     {
@@ -554,12 +554,9 @@ public sealed class PhysicsWorld
         return false;   // keep looking: we want them all
     }
 
-    private sealed class HitOrder : IComparer<RaycastHit>
+    private static int CompareHits(RaycastHit x, RaycastHit y)
     {
-        public int Compare(RaycastHit x, RaycastHit y)
-        {
-            var c = x.Distance.CompareTo(y.Distance);
-            return c != 0 ? c : x.Collider.Serial.CompareTo(y.Collider.Serial);
-        }
+        var c = x.Distance.CompareTo(y.Distance);
+        return c != 0 ? c : x.Collider.Serial.CompareTo(y.Collider.Serial);
     }
 }

@@ -21,6 +21,9 @@ namespace Treadfire.Engine.Physics;
 /// at exactly that speed, sliding along walls.
 public sealed class Rigidbody : Component
 {
+    // The engine's default sleep thresholds, linear (units/s) and angular (rad/s).
+    private const float SleepSpeed = 0.316f;
+
     private float _mass = 1f;
     private float _drag;
     private float _angularDrag = 0.05f;
@@ -225,6 +228,8 @@ public sealed class Rigidbody : Component
     /// Turns the body to <paramref name="rotation"/> at once (the way tank-like bodies are steered).
     public void MoveRotation(Quaternion rotation) => Teleport(Position, Quaternion.Normalize(rotation));
 
+    /// Puts the body to sleep; the engine carries it out within the next two steps. Anything touching or
+    /// pushing it wakes it again.
     public void Sleep()
     {
         Body?.SetActivationState(false);
@@ -251,11 +256,16 @@ public sealed class Rigidbody : Component
                 Wake();
             }
             if (_pendingAngularImpulse != Vector3.Zero && !_tankLike) ApplyAngularImpulse(_pendingAngularImpulse);
+            // Drag only on bodies clearly moving: writing a velocity restarts the engine's count towards
+            // sleep, and a body resting with a jitter of speed must still fall asleep.
             if (body.IsActive)
             {
-                if (_drag > 0f) body.Velocity = (body.Velocity.ToV() * MathF.Max(0f, 1f - _drag * dt)).ToJ();
-                if (_angularDrag > 0f && !_tankLike)
-                    body.AngularVelocity = (body.AngularVelocity.ToV() * MathF.Max(0f, 1f - _angularDrag * dt)).ToJ();
+                var v = body.Velocity;
+                if (_drag > 0f && v.LengthSquared() > SleepSpeed * SleepSpeed)
+                    body.Velocity = v * MathF.Max(0f, 1f - _drag * dt);
+                var w = body.AngularVelocity;
+                if (_angularDrag > 0f && !_tankLike && w.LengthSquared() > SleepSpeed * SleepSpeed)
+                    body.AngularVelocity = w * MathF.Max(0f, 1f - _angularDrag * dt);
             }
         }
         _pendingDeltaV = Vector3.Zero;
@@ -310,7 +320,7 @@ public sealed class Rigidbody : Component
         if ((c & RigidbodyConstraints.FreezeRotationZ) == 0) allowed |= MotionAxes.AngularZ;
         if (body.MotionType == MotionType.Dynamic && body.AllowedMotion != allowed) body.AllowedMotion = allowed;
         // A sleeping tank stops reporting contacts and triggers; tanks never sleep.
-        body.DeactivationThreshold = _tankLike ? (0f, 0f) : (0.316f, 0.316f);
+        body.DeactivationThreshold = _tankLike ? (0f, 0f) : (SleepSpeed, SleepSpeed);
     }
 
     private void ChangeVelocity(Vector3 dv)

@@ -56,7 +56,7 @@ internal sealed class UiFixture
 
     public UiFixture(Action<UiFixture, Scene> build, int width = 1280, int height = 720)
     {
-        Runtime = new Runtime(new RuntimeOptions { Log = global::Treadfire.Engine.Core.Log.Silent, Offline = true });
+        Runtime = new Runtime(new RuntimeOptions { Log = Treadfire.Engine.Core.Log.Silent, Offline = true });
         Runtime.Screen.Width = width;
         Runtime.Screen.Height = height;
         Runtime.Scenes.AddExtra("ui-test", s => build(this, s));
