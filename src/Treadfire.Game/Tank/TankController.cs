@@ -75,7 +75,7 @@ public sealed class TankController : Behaviour
 
         if (twoJoysticks)
         {
-            var d = Flatten(getDirectionFromJoystick(rightJoystick));
+            var d = NormalizedOrZero(getDirectionFromJoystick(rightJoystick));
             cannonDirection = d;
             RotateToDirection(cannonRoot, d, cannonRotationSpeed);
             if (d.Length() >= 0.1f) StartFire();
@@ -223,5 +223,5 @@ public sealed class TankController : Behaviour
         if (flat.LengthSquared() > 1e-10f) cannonRoot.Transform.Rotation = MathUtil.LookRotation(flat, Vector3.UnitY);
     }
 
-    private static Vector3 Flatten(Vector3 v) => v == Vector3.Zero ? v : Vector3.Normalize(v);
+    private static Vector3 NormalizedOrZero(Vector3 v) => v == Vector3.Zero ? v : Vector3.Normalize(v);
 }
