@@ -51,7 +51,7 @@ public static class BattleScene
     public static readonly Color OuterSandColor = Color.FromHex("#CDB27D");
     public static readonly Color GridColor = new(0.45f, 0.33f, 0.16f, 0.10f);
     public static readonly Color WallColor = Color.FromHex("#9BA1A8");
-    public static readonly Color WallCapColor = Color.FromHex("#C3C8CD");
+    public static readonly Color WallCapColor = Color.FromHex("#A4A9AE");
 
     public static IEnumerable<float> Build(Scene scene, LevelFile level, Content content)
     {
