@@ -6,8 +6,8 @@ namespace Treadfire.Desktop;
 
 /// Conversions between the engine's world and raylib's. The game's world is left-handed (+X right,
 /// +Y up, +Z forward) and OpenGL's is right-handed, so every position, direction and matrix crosses
-/// over mirrored in Z; the engine's meshes wind clockwise, which the mirror turns into the
-/// counter-clockwise front faces OpenGL expects.
+/// over mirrored in Z. The picture on screen stays the same, so a triangle that runs counter-clockwise
+/// on screen in the game's view is one of OpenGL's front faces too.
 internal static class RaylibConvert
 {
     /// Scale(1, 1, -1): applied after the world matrix.

@@ -37,7 +37,7 @@ public static class PrimitiveMeshes
             return V.Count - 1;
         }
 
-        /// Adds a triangle wound clockwise as seen from the side its vertex normals face.
+        /// Adds a triangle running counter-clockwise as seen from the side its vertex normals face.
         public void Tri(int a, int b, int c)
         {
             var cross = Vector3.Cross(V[b] - V[a], V[c] - V[a]);
