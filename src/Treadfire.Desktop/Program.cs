@@ -1,32 +1,174 @@
 using Treadfire.Engine.Core;
-using Treadfire.Game.Content.Showcase;
+using Treadfire.Engine.Hosting;
+using Treadfire.Engine.Input;
+using Treadfire.Game.Content;
 
 namespace Treadfire.Desktop;
 
+/// The <c>Treadfire</c> executable: reads the command line, sets up the runtime (profile, log, seed,
+/// network), registers the game's scenes, starts the chosen one, runs it in the window or headless,
+/// then saves the profile and writes the dump. Exit codes: 0 done, 1 failed while running, 2 bad
+/// arguments or an unreadable input file.
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// The whole program, with its output streams passed in so tests can run it in-process.
+    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        // Temporary entry point for trying the renderer on the showcase.
-        var o = new DesktopOptions();
-        var crowd = 0;
-        for (int i = 0; i < args.Length; i++)
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null) return BadArguments(stderr, error!);
+        if (options.Help)
         {
-            switch (args[i])
+            stdout.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        InputScript? script = null;
+        if (options.InputScript is { } scriptPath)
+        {
+            try
             {
-                case "--screenshot": o.ScreenshotPath = args[++i]; break;
-                case "--frames": o.Frames = long.Parse(args[++i]); break;
-                case "--scale": o.ScreenshotScale = float.Parse(args[++i]); break;
-                case "--crowd": crowd = int.Parse(args[++i]); break;
-                case "--uncapped": o.Uncapped = true; break;
-                case "--stats": o.ReportStats = true; break;
-                case "--no-msaa": o.NoMsaa = true; break;
-                case "--fullscreen": o.Fullscreen = true; break;
+                script = InputScript.Load(scriptPath);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return BadArguments(stderr, $"cannot read the input script '{scriptPath}': {ex.Message}");
+            }
+            catch (InputScriptException ex)
+            {
+                return BadArguments(stderr, $"bad input script: {ex.Message}");
             }
         }
-        var rt = new Runtime(new RuntimeOptions { Seed = 1 });
-        rt.Scenes.AddExtra("showcase", s => { ShowcaseScene.BuildWorld(s); if (crowd > 0) ShowcaseScene.AddCrowd(s, crowd); });
-        rt.Scenes.LoadImmediately("showcase");
-        return DesktopHost.Run(rt, null, o, Array.Empty<IOverlayDrawer>());
+
+        var profilePath = Path.GetFullPath(options.ProfilePath ?? DefaultProfilePath());
+        if (Directory.Exists(profilePath))
+            return BadArguments(stderr, $"--profile '{profilePath}' is a folder; give the path of the profile file");
+        // The log lives beside the profile, so a run with its own --profile keeps everything together.
+        var logPath = Path.Combine(Path.GetDirectoryName(profilePath)!, "treadfire.log");
+
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            ProfilePath = profilePath,
+            LogFilePath = logPath,
+            Seed = options.Seed,
+            Offline = options.Offline,
+            Headless = options.Headless,
+        });
+        GameScenes.Register(runtime.Scenes);
+
+        if (!TryResolveScene(runtime.Scenes, options.Scene, out var buildIndex, out var sceneName, out error))
+            return BadArguments(stderr, error!);
+        runtime.Log.Info($"starting scene {(sceneName ?? runtime.Scenes.GetSceneName(buildIndex))}, seed {runtime.Random.Seed}, profile '{profilePath}'");
+        if (sceneName is not null) runtime.Scenes.LoadImmediately(sceneName);
+        else runtime.Scenes.LoadImmediately(buildIndex);
+
+        var scripted = script is null ? null : new ScriptedInput(script, runtime.Screen);
+        var code = options.Headless
+            ? RunHeadless(runtime, scripted, options)
+            : RunWindowed(runtime, scripted, options, stderr);
+        if (code != 0) return code;
+
+        runtime.Store.Save();
+        if (options.Dump is { } dumpPath)
+        {
+            try
+            {
+                DumpWriter.WriteFile(runtime, dumpPath);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"Treadfire: cannot write the dump '{dumpPath}': {ex.Message}");
+                return 1;
+            }
+        }
+        return 0;
+    }
+
+    /// Frames of 1/60 s with no window, until --frames is reached or the game quits (or Ctrl+C, which
+    /// still saves and dumps).
+    private static int RunHeadless(Runtime runtime, ScriptedInput? input, CommandLine options)
+    {
+        var host = new HeadlessHost(runtime, input);
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            runtime.Quit();
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            for (long frame = 0; (options.Frames is null || frame < options.Frames) && !runtime.QuitRequested; frame++)
+                host.Step();
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+        return 0;
+    }
+
+    /// The window backend takes over here once it is built.
+    private static int RunWindowed(Runtime runtime, ScriptedInput? input, CommandLine options, TextWriter stderr)
+    {
+        _ = runtime;
+        _ = input;
+        _ = options;
+        stderr.WriteLine("Treadfire: window backend not built yet (use --headless)");
+        return 1;
+    }
+
+    private static bool TryResolveScene(SceneManager scenes, string? requested, out int buildIndex, out string? name, out string? error)
+    {
+        buildIndex = 0;
+        name = null;
+        error = null;
+        if (requested is null)
+        {
+            if (scenes.SceneCountInBuildSettings > 0) return true;
+            error = "the game has no scenes in its build list";
+            return false;
+        }
+        if (int.TryParse(requested, System.Globalization.NumberStyles.AllowLeadingSign,
+                System.Globalization.CultureInfo.InvariantCulture, out var index))
+        {
+            if (scenes.IsValidBuildIndex(index))
+            {
+                buildIndex = index;
+                return true;
+            }
+            error = $"--scene {requested}: no scene at that build index (the build list has {SceneList(scenes)})";
+            return false;
+        }
+        if (scenes.HasScene(requested))
+        {
+            name = requested;
+            return true;
+        }
+        error = $"--scene '{requested}': no scene of that name (the build list has {SceneList(scenes)})";
+        return false;
+    }
+
+    private static string SceneList(SceneManager scenes)
+    {
+        var parts = new List<string>();
+        for (int i = 0; i < scenes.SceneCountInBuildSettings; i++) parts.Add($"{i} {scenes.GetSceneName(i)}");
+        return parts.Count == 0 ? "nothing" : string.Join(", ", parts);
+    }
+
+    private static int BadArguments(TextWriter stderr, string error)
+    {
+        stderr.WriteLine($"Treadfire: {error}");
+        stderr.WriteLine();
+        stderr.WriteLine(CommandLine.Usage);
+        return 2;
+    }
+
+    /// The per-user data folder's Treadfire/profile.json ($XDG_DATA_HOME or ~/.local/share on Linux).
+    internal static string DefaultProfilePath()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root)) root = Environment.CurrentDirectory;
+        return Path.Combine(root, "Treadfire", "profile.json");
     }
 }

@@ -20,14 +20,95 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private readonly IReadOnlyList<IOverlayDrawer> _overlays;
     private readonly RaylibMeshCache _meshes = new();
-    private readonly Shader _lit;
+    private readonly LitProgram _lit;
+    private readonly LitProgram _litInstanced;
     private readonly Shader _shadow;
-    private RlMaterial _litMaterial;
     private RlMaterial _shadowMaterial;
     private readonly Texture2D _soft;
-    private readonly int _locEmission, _locPattern, _locPatternColor, _locUv, _locUnlit;
-    private readonly int _locSunDir, _locSunColor, _locSky, _locGround, _locView, _locFogColor, _locFogRange;
     private EngineMaterial? _lastMaterial;
+
+    // Opaque meshes grouped by geometry and material each frame, so that each group is one draw.
+    private readonly Dictionary<(Engine.Rendering.Mesh, EngineMaterial), Batch> _batchIndex = new();
+    private readonly List<Batch> _batches = new();
+    private Scene? _batchScene;
+
+    // Coarser round primitives for things a few pixels across: the vertex work of software GL is
+    // what a crowded battlefield costs.
+    private const float LowDetailPixels = 22f;
+    private readonly Engine.Rendering.Mesh?[] _lowDetail = new Engine.Rendering.Mesh?[Enum.GetValues<PrimitiveMesh>().Length];
+    private float _pixelsPerUnit;
+    private Vector3 _camForward;
+
+    private sealed class Batch(Engine.Rendering.Mesh mesh, EngineMaterial material)
+    {
+        public readonly Engine.Rendering.Mesh Mesh = mesh;
+        public readonly EngineMaterial Material = material;
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public int Count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = m;
+        }
+    }
+
+    /// The lit shader in one of its two vertex stages, with its uniform locations and a material
+    /// that carries it.
+    private struct LitProgram
+    {
+        public Shader Shader;
+        public RlMaterial Material;
+        public int Emission, Pattern, PatternColor, Uv, Unlit;
+        public int SunDir, SunColor, Sky, Ground, View, FogColor, FogRange;
+
+        public static LitProgram Load(string vertex, bool instanced)
+        {
+            var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(vertex, RaylibShaders.LitFragment) };
+            if (!Raylib.IsShaderValid(p.Shader))
+                throw new InvalidOperationException("The lit shader did not compile (OpenGL 3.3 is needed).");
+            if (instanced)
+                p.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(p.Shader, "instanceTransform");
+            p.Emission = Raylib.GetShaderLocation(p.Shader, "emission");
+            p.Pattern = Raylib.GetShaderLocation(p.Shader, "pattern");
+            p.PatternColor = Raylib.GetShaderLocation(p.Shader, "patternColor");
+            p.Uv = Raylib.GetShaderLocation(p.Shader, "uvTransform");
+            p.Unlit = Raylib.GetShaderLocation(p.Shader, "unlit");
+            p.SunDir = Raylib.GetShaderLocation(p.Shader, "sunDirection");
+            p.SunColor = Raylib.GetShaderLocation(p.Shader, "sunColor");
+            p.Sky = Raylib.GetShaderLocation(p.Shader, "ambientSky");
+            p.Ground = Raylib.GetShaderLocation(p.Shader, "ambientGround");
+            p.View = Raylib.GetShaderLocation(p.Shader, "viewPosition");
+            p.FogColor = Raylib.GetShaderLocation(p.Shader, "fogColor");
+            p.FogRange = Raylib.GetShaderLocation(p.Shader, "fogRange");
+            p.Material = Raylib.LoadMaterialDefault();
+            p.Material.Shader = p.Shader;
+            return p;
+        }
+
+        public readonly void SetFrame(RenderWorld world, Camera camera, Vector3 eyeGl)
+        {
+            Raylib.SetShaderValue(Shader, SunDir, ToGl(world.SunDirection), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, SunColor, ToVector3(world.SunColor), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, Sky, ToVector3(world.AmbientSky), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, Ground, ToVector3(world.AmbientGround), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, View, eyeGl, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, FogColor, ToVector3(camera.backgroundColor), ShaderUniformDataType.Vec3);
+            // Haze starts well past the play area and never fully hides anything.
+            var far = MathF.Min(camera.farClipPlane, 400f);
+            Raylib.SetShaderValue(Shader, FogRange, new Vector2(far * 0.25f, far), ShaderUniformDataType.Vec2);
+        }
+
+        public void SetMaterial(EngineMaterial m)
+        {
+            Raylib.SetShaderValue(Shader, Emission, ToVector4(m.Emission), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, Pattern, (int)m.Texture, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(Shader, PatternColor, ToVector4(m.PatternColor), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, Uv, new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+            Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
+        }
+    }
 
     // Camera of the frame being drawn, in engine space.
     private Vector3 _eye;
@@ -37,24 +118,10 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     public RaylibRenderer(IReadOnlyList<IOverlayDrawer> overlays)
     {
         _overlays = overlays;
-        _lit = Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
+        _lit = LitProgram.Load(RaylibShaders.LitVertex, instanced: false);
+        _litInstanced = LitProgram.Load(RaylibShaders.LitInstancedVertex, instanced: true);
         _shadow = Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.ShadowFragment);
-        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_shadow))
-            throw new InvalidOperationException("The lit shader did not compile (OpenGL 3.3 is needed).");
-        _locEmission = Raylib.GetShaderLocation(_lit, "emission");
-        _locPattern = Raylib.GetShaderLocation(_lit, "pattern");
-        _locPatternColor = Raylib.GetShaderLocation(_lit, "patternColor");
-        _locUv = Raylib.GetShaderLocation(_lit, "uvTransform");
-        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
-        _locSunDir = Raylib.GetShaderLocation(_lit, "sunDirection");
-        _locSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
-        _locSky = Raylib.GetShaderLocation(_lit, "ambientSky");
-        _locGround = Raylib.GetShaderLocation(_lit, "ambientGround");
-        _locView = Raylib.GetShaderLocation(_lit, "viewPosition");
-        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
-        _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
+        if (!Raylib.IsShaderValid(_shadow)) throw new InvalidOperationException("The shadow shader did not compile.");
         _shadowMaterial = Raylib.LoadMaterialDefault();
         _shadowMaterial.Shader = _shadow;
 
@@ -142,6 +209,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var t = camera.Transform;
         _eye = t.Position;
         var forward = t.Forward;
+        _camForward = forward;
+        _pixelsPerUnit = height / (2f * MathF.Tan(camera.fieldOfView * MathUtil.Deg2Rad * 0.5f));
         _camUp = t.Up;
         _camRight = t.Right;
         var eyeGl = ToGl(_eye);
@@ -159,14 +228,10 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.MultMatrixf(Raymath.MatrixLookAt(eyeGl, targetGl, upGl));
         Rlgl.EnableDepthTest();
 
-        SetFrameUniforms(world, camera, eyeGl);
+        _lit.SetFrame(world, camera, eyeGl);
+        _litInstanced.SetFrame(world, camera, eyeGl);
         var meshes = world.MeshRenderers;
-        _lastMaterial = null;
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            var r = meshes[i];
-            if (r.IsVisible && !r.Material.IsTransparent) DrawMesh(r);
-        }
+        DrawOpaque(runtime.ActiveScene, meshes);
 
         Rlgl.DisableDepthMask();
         DrawShadows(world, meshes);
@@ -189,18 +254,56 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.EndMode3D();
     }
 
-    private void SetFrameUniforms(RenderWorld world, Camera camera, Vector3 eyeGl)
+    /// Opaque meshes, one draw per mesh and material: instanced where a group has several members.
+    private void DrawOpaque(Scene scene, IReadOnlyList<MeshRenderer> meshes)
     {
-        var sun = ToGl(world.SunDirection);
-        Raylib.SetShaderValue(_lit, _locSunDir, sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locSunColor, ToVector3(world.SunColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locSky, ToVector3(world.AmbientSky), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locGround, ToVector3(world.AmbientGround), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locView, eyeGl, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogColor, ToVector3(camera.backgroundColor), ShaderUniformDataType.Vec3);
-        // Haze starts well past the play area and never fully hides anything.
-        var far = MathF.Min(camera.farClipPlane, 400f);
-        Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(far * 0.25f, far), ShaderUniformDataType.Vec2);
+        if (!ReferenceEquals(scene, _batchScene) || _batchIndex.Count > 4096)
+        {
+            // Materials of the scene before are garbage now; do not keep them alive.
+            _batchIndex.Clear();
+            _batches.Clear();
+            _batchScene = scene;
+        }
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            if (!r.IsVisible || r.Material.IsTransparent) continue;
+            var key = (MeshFor(r), r.Material);
+            if (!_batchIndex.TryGetValue(key, out var batch))
+            {
+                batch = new Batch(key.Item1, key.Item2);
+                _batchIndex.Add(key, batch);
+                _batches.Add(batch);
+            }
+            batch.Add(ToGlMatrix(r.Transform.LocalToWorldMatrix));
+        }
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var batch = _batches[i];
+            if (batch.Count == 0) continue;
+            var gpu = _meshes.Get(batch.Mesh);
+            if (batch.Count == 1)
+            {
+                _lit.SetMaterial(batch.Material);
+                Raylib.DrawMesh(gpu, _lit.Material, batch.Transforms[0]);
+            }
+            else
+            {
+                _litInstanced.SetMaterial(batch.Material);
+                Raylib.DrawMeshInstanced(gpu, _litInstanced.Material, batch.Transforms, batch.Count);
+            }
+            batch.Count = 0;
+        }
+    }
+
+    /// The renderer's mesh, or the coarse version of its primitive when it is small on screen.
+    private Engine.Rendering.Mesh MeshFor(MeshRenderer r)
+    {
+        if (r.Mesh is not null || r.Primitive is PrimitiveMesh.Cube or PrimitiveMesh.Plane) return r.SharedMesh;
+        r.GetWorldBounds(out var centre, out var radius);
+        var depth = Vector3.Dot(centre - _eye, _camForward);
+        if (depth <= 0f || radius * _pixelsPerUnit / depth >= LowDetailPixels) return r.SharedMesh;
+        return _lowDetail[(int)r.Primitive] ??= PrimitiveMeshes.Create(r.Primitive, PrimitiveMeshes.LowDetail);
     }
 
     private void DrawMesh(MeshRenderer r)
@@ -209,15 +312,10 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (!ReferenceEquals(m, _lastMaterial))
         {
             _lastMaterial = m;
-            Raylib.SetShaderValue(_lit, _locEmission, ToVector4(m.Emission), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(_lit, _locPattern, (int)m.Texture, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(_lit, _locPatternColor, ToVector4(m.PatternColor), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(_lit, _locUv, new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(_lit, _locUnlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
+            _lit.SetMaterial(m);
         }
         var gpu = _meshes.Get(r.SharedMesh);
-        Raylib.DrawMesh(gpu, _litMaterial, ToGlMatrix(r.Transform.LocalToWorldMatrix));
+        Raylib.DrawMesh(gpu, _lit.Material, ToGlMatrix(r.Transform.LocalToWorldMatrix));
     }
 
     private void DrawShadows(RenderWorld world, IReadOnlyList<MeshRenderer> meshes)
@@ -393,7 +491,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _meshes.Dispose();
         Raylib.UnloadTexture(_soft);
         // Each material owns its shader and its map table.
-        Raylib.UnloadMaterial(_litMaterial);
+        Raylib.UnloadMaterial(_lit.Material);
+        Raylib.UnloadMaterial(_litInstanced.Material);
         Raylib.UnloadMaterial(_shadowMaterial);
     }
 }
