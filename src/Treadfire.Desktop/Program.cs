@@ -113,7 +113,12 @@ public static class Program
     /// view with the user interface drawn over it.
     private static int RunWindowed(Runtime runtime, ScriptedInput? input, CommandLine options, TextWriter stderr)
     {
-        _ = stderr; // the desktop host reports a missing display itself
+        // Opening a window with no X display answering would crash the process inside raylib.
+        if (!DisplayCheck.DisplayAvailable())
+        {
+            stderr.WriteLine("Treadfire: " + DisplayCheck.NoDisplayMessage);
+            return 1;
+        }
         var audio = RaylibAudioBackend.Create(runtime.Log);
         runtime.Audio.Backend = audio;
         try
