@@ -6,6 +6,7 @@ using Treadfire.Engine.Hosting;
 namespace Treadfire.Engine.Tests.Audio;
 
 /// Sources on the silent (or a recording) backend, stepped frame by frame at 1/60 s.
+[Collection(AllocationCollection.Name)]
 public class AudioSourceTests
 {
     private const float Frame = HeadlessHost.FrameTime;

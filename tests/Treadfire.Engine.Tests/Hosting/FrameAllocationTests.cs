@@ -10,6 +10,7 @@ namespace Treadfire.Engine.Tests.Hosting;
 
 /// The frame loop in its steady state must not allocate: behaviours, timed sequences, delayed calls,
 /// tweens, scripted input and the key store's end-of-frame check all run every frame here.
+[Collection(AllocationCollection.Name)]
 public sealed class FrameAllocationTests
 {
     private sealed class Drifter : Behaviour

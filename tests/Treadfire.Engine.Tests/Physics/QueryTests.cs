@@ -4,6 +4,7 @@ using Treadfire.Engine.Physics;
 
 namespace Treadfire.Engine.Tests.Physics;
 
+[Collection(AllocationCollection.Name)]
 public class QueryTests
 {
     // Along +X from the origin: an enemy at 3, an obstacle at 6, a far wall on Default at 9.

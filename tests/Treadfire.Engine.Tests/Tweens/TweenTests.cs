@@ -5,6 +5,7 @@ using Treadfire.Engine.Tweens;
 
 namespace Treadfire.Engine.Tests.Tweens;
 
+[Collection(AllocationCollection.Name)]
 public sealed class TweenTests
 {
     private readonly HeadlessHost _host = new(new RuntimeOptions { Log = new RecordingLog(), Seed = 7 });

@@ -3,6 +3,7 @@ using Treadfire.Engine.UI;
 
 namespace Treadfire.Engine.Tests.UI;
 
+[Collection(AllocationCollection.Name)]
 public class PointerEventTests
 {
     private static readonly Vector2 OnA = new(150f, 150f);
