@@ -38,7 +38,7 @@ trap 'rm -rf "$work"' EXIT
 shot="$work/showcase.png"
 log "running the showcase for 120 frames under xvfb"
 set +e
-timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$exe" --scene showcase --frames 120 --screenshot "$shot" \
+timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$exe" --scene showcase --frames 120 --screenshot "$shot" --profile "$work/profile.json" \
     >"$work/out.txt" 2>&1
 rc=$?
 set -e

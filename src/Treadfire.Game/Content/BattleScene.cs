@@ -38,12 +38,12 @@ public static class BattleScene
             HudScoreCanvas.Template,
             BattleCameraTemplate.Template,
             static _ => null,
-            Crate: null,
-            Barrel: null,
+            Crate: Props.Crate,
+            Barrel: Props.Barrel,
             HealthKit: null,
             EnemyPrefabs: Array.Empty<Template>(),
             SpawnEnemyEffect: null,
-            Services: Array.Empty<Template>());
+            Services: [Weapons.Registry]);
     }
 
     public static readonly Color SkyColor = Color.FromHex("#9CC9E8");
@@ -76,6 +76,7 @@ public static class BattleScene
         yield return 0.7f;
 
         foreach (var service in content.Services) scene.Instantiate(service);
+        Weapons.SetBulletLayerMatrix(scene.Runtime.Physics);
 
         var cameraStart = level.SpawnPosition + new Vector3(0f, 5.5f, -3.3f);
         var camera = scene.Instantiate(content.Camera, cameraStart, Quaternion.Identity);
@@ -189,7 +190,9 @@ public static class BattleScene
                 }
                 continue;
             }
-            scene.Instantiate(template, p.Position, Quaternion.Identity);
+            // A prop whose pivot is its centre says in its own position how high it stands above its cell.
+            var lift = template.Prototype.Transform.LocalPosition;
+            scene.Instantiate(template, p.Position + lift, Quaternion.Identity);
         }
         var file = level.FileName;
         if (missingEnemies > 0) log.Info($"{file}: {missingEnemies} enemies not placed: their templates are not in the game yet");

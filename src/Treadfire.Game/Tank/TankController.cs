@@ -16,7 +16,7 @@ namespace Treadfire.Game.Tank;
 /// smoothly and fires while held, or one stick plus touch (anything else), where a finger on the
 /// battlefield points the turret at the ground under it at once and fires while it stays down.
 /// Directions are world directions: stick right is +X, stick up is +Z, whatever the camera does.
-public sealed class TankController : Behaviour
+public sealed partial class TankController : Behaviour
 {
     // Tuning and references, set by the tank template.
     public Entity body = null!;
@@ -49,6 +49,7 @@ public sealed class TankController : Behaviour
     /// Set-up before the first frame, once the match controller has created the HUD with the tank.
     protected override void Start()
     {
+        SetUpLoadout();
         rigidbody = GetComponent<Rigidbody>();
         // The sticks and the bar come from this battle's HUD; a tank wired by hand keeps its own sticks.
         var hud = GameButtonEvents.Instance;
