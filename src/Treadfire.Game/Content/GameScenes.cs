@@ -54,6 +54,7 @@ public static class GameScenes
             scenes.AddToBuild($"survival-arena{a}", scene => BuildArena(scene, arena, content));
         }
         scenes.AddExtra(Showcase, BuildShowcase);
+        SpecialWeaponsDemo.Register(scenes);
     }
 
     /// Every primitive, effect and interface element on one screen, to check the look at a glance.

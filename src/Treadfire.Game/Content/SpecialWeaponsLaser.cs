@@ -70,18 +70,19 @@ public static class SpecialWeaponsLaser
         gunEntity.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         var bolt = gunEntity.AddComponent<LineRenderer>();
         bolt.UseWorldSpace = true;
-        bolt.Additive = true;
-        bolt.StartColor = new Color(0.55f, 0.9f, 1f, 0.9f);
-        bolt.EndColor = new Color(0.35f, 0.75f, 1f, 0.8f);
-        bolt.Width = 0.1f;
+        // A soft blue glow drawn over the ground (an additive one would wash out on bright sand) ...
+        bolt.StartColor = new Color(0.45f, 0.85f, 1f, 0.85f);
+        bolt.EndColor = new Color(0.3f, 0.55f, 1f, 0.75f);
+        bolt.Width = 0.2f;
         bolt.PositionCount = 2;
         bolt.Enabled = false;
         var core = scene.CreateEntity("BoltCore", gunEntity.Transform);
         var coreLine = core.AddComponent<LineRenderer>();
         coreLine.UseWorldSpace = true;
+        // ... under a thin white-hot core.
         coreLine.Additive = true;
-        coreLine.Color = new Color(1f, 1f, 1f, 0.95f);
-        coreLine.Width = 0.035f;
+        coreLine.Color = new Color(1f, 1f, 1f, 1f);
+        coreLine.Width = 0.07f;
         coreLine.Enabled = false;
         core.AddComponent<SpecialWeaponsBoltCore>().bolt = bolt;
 
@@ -117,6 +118,8 @@ public static class SpecialWeaponsLaser
         gun.blueGlow = glow;
         gun.hitEffectScaleMin = 0.14f;
         gun.hitEffectScaleMax = 0.42f;
+        gun.lineWidthMin = 0.14f;
+        gun.lineWidthMax = 0.26f;
 
         var weapon = root.AddComponent<TankWeapon>();
         weapon.target = BaseBullet.Target.Enemy;
