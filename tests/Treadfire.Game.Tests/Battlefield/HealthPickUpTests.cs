@@ -1,5 +1,6 @@
 using System.Numerics;
 using Treadfire.Engine.Core;
+using Treadfire.Engine.Hosting;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.Battlefield;
@@ -174,5 +175,26 @@ public sealed class HealthPickUpTests
         Assert.True(kit.IsPicked);
         Assert.False(f.Runtime.Tweens.IsTweening(kit.Entity));
         Assert.Equal(spinning - 1, f.Runtime.Tweens.ActiveCount);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_sample_levels_kits_float_over_their_cells_in_the_battle(int level)
+    {
+        var file = File.ReadAllText(LevelLoader.PathOf(GameScenes.LevelFileName(1, level)));
+        var map = file[(file.IndexOf("map:", StringComparison.Ordinal) + 4)..];
+        var kits = map.Count(c => c == LevelParser.HealthKitChar);
+        Assert.True(kits >= 1);
+
+        var host = new HeadlessHost(new RuntimeOptions { Log = Log.Silent, Seed = 3 });
+        GameScenes.Register(host.Runtime.Scenes);
+        host.Runtime.Scenes.LoadImmediately(GameScenes.BuildIndexOf(1, level));
+        host.Step();
+        var placed = new List<HealthPickUp>();
+        host.Runtime.ActiveScene.FindObjectsOfType(placed);
+        Assert.Equal(kits, placed.Count);
+        Assert.All(placed, k => Assert.Equal(Pickups.KitHeight, k.Transform.Position.Y, 3));
     }
 }
