@@ -19,6 +19,10 @@ public sealed class Camera : Component
 
     public float Aspect => PixelWidth / (float)PixelHeight;
 
+    protected override void OnEnable() => Runtime.Rendering.AddCamera(this);
+
+    protected override void OnDisable() => Runtime.Rendering.RemoveCamera(this);
+
     /// World to view: view space has +X right, +Y up and +Z looking forward (left-handed, like the world).
     public Matrix4x4 ViewMatrix
     {

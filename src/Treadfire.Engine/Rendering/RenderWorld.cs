@@ -1,13 +1,24 @@
+using System.Numerics;
 using Treadfire.Engine.Core;
 
 namespace Treadfire.Engine.Rendering;
 
-/// Per-frame rendering work that needs no window: finding the main camera, the on-screen test of each
-/// renderer, and simulating particles and trails. The desktop backend then only draws.
+/// Per-frame rendering work that needs no window: finding the main camera and the sun, the on-screen
+/// test of each renderer, simulating particles and sampling trails. Live renderers and cameras
+/// register here, so the desktop backend only walks the lists and draws; headless runs compute the
+/// same visibility and particle state and draw nothing. The frame loop calls
+/// <see cref="PrepareFrame"/> after LateUpdate.
 public sealed class RenderWorld
 {
     private readonly Runtime _runtime;
     private readonly List<Camera> _cameras = new();
+    private readonly List<MeshRenderer> _meshes = new();
+    private readonly List<LineRenderer> _lines = new();
+    private readonly List<TrailRenderer> _trails = new();
+    private readonly List<ParticleSystem> _particles = new();
+    private readonly Mesh?[] _primitives = new Mesh?[Enum.GetValues<PrimitiveMesh>().Length];
+    private string? _screenshotPath;
+    private float _screenshotScale = 1f;
 
     internal RenderWorld(Runtime runtime) => _runtime = runtime;
 
@@ -16,13 +27,9 @@ public sealed class RenderWorld
     {
         get
         {
-            var scene = _runtime.Scenes.ActiveScene;
-            _cameras.Clear();
-            scene.FindObjectsOfType(_cameras);
             Camera? first = null;
             foreach (var c in _cameras)
             {
-                if (!c.IsLive) continue;
                 if (c.Entity.CompareTag("MainCamera")) return c;
                 first ??= c;
             }
@@ -30,5 +37,130 @@ public sealed class RenderWorld
         }
     }
 
-    internal void PrepareFrame(Scene scene) => _ = scene;
+    /// The camera used when the last frame was prepared.
+    public Camera? FrameCamera { get; private set; }
+
+    public IReadOnlyList<MeshRenderer> MeshRenderers => _meshes;
+    public IReadOnlyList<LineRenderer> LineRenderers => _lines;
+    public IReadOnlyList<TrailRenderer> TrailRenderers => _trails;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
+
+    /// The sun as the last frame saw it: the scene's first live <see cref="Light"/>, or a default
+    /// afternoon sun from behind the player's left shoulder.
+    public Vector3 SunDirection { get; private set; } = DefaultSunDirection;
+    public Color SunColor { get; private set; } = new(1f, 0.97f, 0.9f);
+    public Color AmbientSky { get; private set; } = new(0.52f, 0.58f, 0.68f);
+    public Color AmbientGround { get; private set; } = new(0.36f, 0.32f, 0.27f);
+
+    public static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.6f));
+
+    /// Height of the ground that blob shadows lie on.
+    public float ShadowGroundHeight { get; set; }
+
+    /// Number of renderers the main camera saw in the last prepared frame.
+    public int VisibleMeshCount { get; private set; }
+
+    /// The shared geometry of a primitive, built once per runtime.
+    public Mesh GetPrimitive(PrimitiveMesh kind) => _primitives[(int)kind] ??= PrimitiveMeshes.Create(kind);
+
+    /// Asks the backend to save the next drawn frame as a PNG, <paramref name="scale"/> times the
+    /// window size (the screenshot key, <c>--screenshot</c>). Headless runs have no pictures to save and
+    /// leave the request pending.
+    public void RequestScreenshot(string path, float scale = 1f)
+    {
+        _screenshotPath = path;
+        _screenshotScale = scale > 0f && float.IsFinite(scale) ? scale : 1f;
+    }
+
+    /// Hands the pending screenshot request to the backend, once.
+    public bool TakeScreenshotRequest(out string path, out float scale)
+    {
+        path = _screenshotPath ?? "";
+        scale = _screenshotScale;
+        if (_screenshotPath is null) return false;
+        _screenshotPath = null;
+        return true;
+    }
+
+    internal void PrepareFrame(Scene scene)
+    {
+        var camera = MainCamera;
+        FrameCamera = camera;
+        var light = scene.FindObjectOfType<Light>();
+        if (light is not null)
+        {
+            var d = light.Direction;
+            SunDirection = d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : DefaultSunDirection;
+            var i = MathF.Max(0f, light.Intensity);
+            SunColor = new Color(light.Color.R * i, light.Color.G * i, light.Color.B * i);
+            var a = MathF.Max(0f, light.AmbientIntensity);
+            AmbientSky = new Color(light.AmbientSkyColor.R * a, light.AmbientSkyColor.G * a, light.AmbientSkyColor.B * a);
+            AmbientGround = new Color(light.AmbientGroundColor.R * a, light.AmbientGroundColor.G * a, light.AmbientGroundColor.B * a);
+        }
+
+        var time = _runtime.Time;
+        var dt = time.FrameDeltaTime;
+        var now = time.TimeDouble;
+        var visible = 0;
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            _meshes[i].Prepare(this, camera, dt, now);
+            if (_meshes[i].IsVisible) visible++;
+        }
+        VisibleMeshCount = visible;
+        for (int i = 0; i < _lines.Count; i++) _lines[i].Prepare(this, camera, dt, now);
+        for (int i = 0; i < _trails.Count; i++) _trails[i].Prepare(this, camera, dt, now);
+        // Index loop: emitting never adds or removes systems, but keep it safe against hooks anyway.
+        for (int i = 0; i < _particles.Count; i++) _particles[i].Prepare(this, camera, dt, now);
+    }
+
+    internal void Add(Renderer r)
+    {
+        if (r.RenderSlot >= 0) return;
+        switch (r)
+        {
+            case MeshRenderer m: AddTo(_meshes, m); break;
+            case LineRenderer l: AddTo(_lines, l); break;
+            case TrailRenderer t: AddTo(_trails, t); break;
+            case ParticleSystem p: AddTo(_particles, p); break;
+        }
+    }
+
+    internal void Remove(Renderer r)
+    {
+        if (r.RenderSlot < 0) return;
+        switch (r)
+        {
+            case MeshRenderer m: RemoveFrom(_meshes, m); break;
+            case LineRenderer l: RemoveFrom(_lines, l); break;
+            case TrailRenderer t: RemoveFrom(_trails, t); break;
+            case ParticleSystem p: RemoveFrom(_particles, p); break;
+        }
+    }
+
+    private static void AddTo<T>(List<T> list, T r) where T : Renderer
+    {
+        r.RenderSlot = list.Count;
+        list.Add(r);
+    }
+
+    private static void RemoveFrom<T>(List<T> list, T r) where T : Renderer
+    {
+        var slot = r.RenderSlot;
+        var last = list.Count - 1;
+        if (slot != last)
+        {
+            list[slot] = list[last];
+            list[slot].RenderSlot = slot;
+        }
+        list.RemoveAt(last);
+        r.RenderSlot = -1;
+    }
+
+    internal void AddCamera(Camera c)
+    {
+        if (!_cameras.Contains(c)) _cameras.Add(c);
+    }
+
+    internal void RemoveCamera(Camera c) => _cameras.Remove(c);
 }

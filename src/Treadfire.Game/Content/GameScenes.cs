@@ -1,20 +1,109 @@
 using Treadfire.Engine.Core;
+using Treadfire.Game.Battlefield;
+using Treadfire.Game.Match;
 
 namespace Treadfire.Game.Content;
 
-/// The game's scene list: the build list by build index (0 the menu, then the battles) and the named
-/// extra scenes. The executable and the tests register it on a fresh runtime.
+/// The game's scene list: the build list by build index and the named extra scenes. The executable
+/// and the tests register it on a fresh runtime.
+///
+/// The build list is laid out for the whole game from the start: 0 the menu, 1-30 the campaign (world
+/// w, level l at 10(w-1)+l), 31-33 the Survival arenas. Build indices are what the store, the level
+/// menu and the HUD's next-level button pass around, so they must not move when levels are added.
+/// Campaign slots and arenas that have no level file of their own yet play one of the finished
+/// layouts under their own numbers (slot 4 plays level 1's map as "world 1 level 4", and so on), and
+/// say so in the log. A player can play the campaign through without hitting a hole, and progress
+/// saved against those slots stays valid when the real levels arrive.
 public static class GameScenes
 {
     public const string Showcase = "showcase";
 
-    public static void Register(SceneManager scenes)
+    public const int MenuIndex = 0;
+    public const int Worlds = 3;
+    public const int LevelsPerWorld = 10;
+
+    /// Build index of Survival arena 1 (arena n is FirstArenaIndex + n - 1).
+    public const int FirstArenaIndex = 1 + Worlds * LevelsPerWorld;
+    public const int Arenas = 3;
+
+    /// How many of the first levels of world 1 have level files; the other slots reuse them in turn.
+    public const int SampleLevels = 3;
+
+    public static int BuildIndexOf(int world, int level) => (world - 1) * LevelsPerWorld + level;
+
+    public static string LevelFileName(int world, int level) => $"world{world}-level{level}.txt";
+
+    public static string ArenaFileName(int arena) => $"survival-arena{arena}.txt";
+
+    public static void Register(SceneManager scenes) => Register(scenes, BattleScene.Content.Default);
+
+    public static void Register(SceneManager scenes, BattleScene.Content content)
     {
-        scenes.AddToBuild("menu", BuildTitle);
+        scenes.AddToBuild("menu", TitleScene.Build);
+        for (int w = 1; w <= Worlds; w++)
+        {
+            for (int l = 1; l <= LevelsPerWorld; l++)
+            {
+                int world = w, level = l;
+                scenes.AddToBuild($"world{w}-level{l}", scene => BuildLevel(scene, world, level, content));
+            }
+        }
+        for (int a = 1; a <= Arenas; a++)
+        {
+            int arena = a;
+            scenes.AddToBuild($"survival-arena{a}", scene => BuildArena(scene, arena, content));
+        }
     }
 
-    private static void BuildTitle(Scene scene)
+    /// What a campaign slot unlocks when won: the next level, the next world after a world's last
+    /// level, and nothing after the last level of the last world.
+    public static Gameplay.CompleteAction CompleteActionOf(int world, int level) =>
+        level < LevelsPerWorld ? Gameplay.CompleteAction.UnlockNewLevel
+        : world < Worlds ? Gameplay.CompleteAction.UnlockNewWorld
+        : Gameplay.CompleteAction.None;
+
+    private static IEnumerable<float> BuildLevel(Scene scene, int world, int level, BattleScene.Content content)
     {
-        scene.CreateEntity("Title");
+        var own = LevelFileName(world, level);
+        LevelFile? file;
+        LevelError? error;
+        if (File.Exists(LevelLoader.PathOf(own)))
+        {
+            LevelLoader.TryLoad(own, out file, out error);
+        }
+        else
+        {
+            var sample = LevelFileName(1, (BuildIndexOf(world, level) - 1) % SampleLevels + 1);
+            scene.Runtime.Log.Info($"world {world} level {level} (build index {scene.BuildIndex}) has no level file yet; it plays the map of {sample}");
+            if (LevelLoader.TryLoad(sample, out file, out error))
+                file = file!.Renumbered(world, level, 0, CompleteActionOf(world, level));
+        }
+        return Battle(scene, file, error, content);
+    }
+
+    private static IEnumerable<float> BuildArena(Scene scene, int arena, BattleScene.Content content)
+    {
+        var own = ArenaFileName(arena);
+        LevelFile? file;
+        LevelError? error;
+        if (File.Exists(LevelLoader.PathOf(own)) || arena == 1)
+        {
+            LevelLoader.TryLoad(own, out file, out error);
+        }
+        else
+        {
+            var sample = ArenaFileName(1);
+            scene.Runtime.Log.Info($"survival arena {arena} (build index {scene.BuildIndex}) has no level file yet; it plays the map of {sample}");
+            if (LevelLoader.TryLoad(sample, out file, out error))
+                file = file!.Renumbered(0, 0, arena, Gameplay.CompleteAction.None);
+        }
+        return Battle(scene, file, error, content);
+    }
+
+    private static IEnumerable<float> Battle(Scene scene, LevelFile? file, LevelError? error, BattleScene.Content content)
+    {
+        if (file is not null) return BattleScene.Build(scene, file, content);
+        BattleScene.BuildRefused(scene, error!);
+        return Array.Empty<float>();
     }
 }

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Treadfire.Engine.Core;
+
+namespace Treadfire.Engine.Rendering;
+
+/// Emits and moves camera-facing soft particles: smoke, sparks, debris, muzzle flashes, pick-up
+/// sparkles. Effect templates set it up; it plays on its own when it goes live (unless
+/// <see cref="PlayOnAwake"/> is off) and game code calls <see cref="Play"/>, <see cref="Stop"/> or
+/// <see cref="Emit"/>. The render world simulates it once per frame on game time, so a paused battle
+/// holds its smoke still; particles live in world space in a pooled array of
+/// <see cref="MaxParticles"/>, and random draws come from the runtime's seedable source.
+public sealed class ParticleSystem : Renderer
+{
+    private Particle[] _particles = new Particle[64];
+    private readonly List<ParticleBurst> _bursts = new();
+    private int _alive;
+    private float _playTime;
+    private float _emitDebt;
+    private bool _emitting;
+
+    // ---- tuning ----
+
+    /// Seconds one cycle lasts; a looping system starts again after it, another stops emitting.
+    public float Duration { get; set; } = 1f;
+    public bool Looping { get; set; } = true;
+    public bool PlayOnAwake { get; set; } = true;
+
+    /// Upper bound on live particles; emission beyond it is dropped.
+    public int MaxParticles { get; set; } = 200;
+
+    /// Particles per second while emitting.
+    public float RateOverTime { get; set; } = 10f;
+
+    public float StartLifetimeMin { get; set; } = 1f;
+    public float StartLifetimeMax { get; set; } = 1f;
+    public float StartSpeedMin { get; set; } = 1f;
+    public float StartSpeedMax { get; set; } = 1f;
+    public float StartSizeMin { get; set; } = 0.3f;
+    public float StartSizeMax { get; set; } = 0.3f;
+
+    /// Size multipliers at birth and at death; the size goes linearly between them.
+    public float SizeOverLifeStart { get; set; } = 1f;
+    public float SizeOverLifeEnd { get; set; } = 1f;
+
+    /// Colour at birth and at death (fade out by giving the end colour alpha 0).
+    public Color StartColor { get; set; } = Color.White;
+    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+
+    /// Multiplies the world's 9.81 m/s² pull: 0 floats, 1 falls, negative rises (smoke).
+    public float GravityModifier { get; set; }
+
+    /// Fraction of speed lost per second (air drag for smoke and debris).
+    public float Drag { get; set; }
+
+    public ParticleShape Shape { get; set; } = ParticleShape.Sphere;
+    public float ShapeRadius { get; set; }
+
+    /// Half-angle of the cone in degrees.
+    public float ShapeAngle { get; set; } = 25f;
+
+    /// Adds light instead of covering what is behind: fire, sparks, flashes.
+    public bool Additive { get; set; }
+
+    public List<ParticleBurst> Bursts => _bursts;
+
+    // ---- state ----
+
+    public bool IsEmitting => _emitting;
+
+    /// Emitting, or still showing particles emitted before.
+    public bool IsAlive => _emitting || _alive > 0;
+
+    public int ParticleCount => _alive;
+
+    /// Live particles, valid until the next frame is prepared.
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _alive);
+
+    /// Seconds since the current play started.
+    public float PlayTime => _playTime;
+
+    /// Starts a new cycle from the beginning.
+    public void Play()
+    {
+        _emitting = true;
+        _playTime = 0f;
+        _emitDebt = 0f;
+    }
+
+    /// Stops emitting; particles already out live on unless <paramref name="clear"/>.
+    public void Stop(bool clear = false)
+    {
+        _emitting = false;
+        if (clear) _alive = 0;
+    }
+
+    public void Clear() => _alive = 0;
+
+    /// Emits <paramref name="count"/> particles now, playing or not.
+    public void Emit(int count)
+    {
+        for (int i = 0; i < count; i++) Spawn();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (PlayOnAwake) Play();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _emitting = false;
+        _alive = 0;
+    }
+
+    /// Advances the simulation by <paramref name="dt"/> seconds of game time.
+    internal void Simulate(float dt)
+    {
+        if (dt <= 0f) return;
+        var gravity = new Vector3(0f, -9.81f * GravityModifier * dt, 0f);
+        var keep = MathF.Max(0f, 1f - Drag * dt);
+        for (int i = 0; i < _alive;)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                _particles[i] = _particles[--_alive];
+                continue;
+            }
+            p.Velocity = (p.Velocity + gravity) * keep;
+            p.Position += p.Velocity * dt;
+            i++;
+        }
+
+        var remaining = dt;
+        while (_emitting && remaining > 0f)
+        {
+            var cycleEnd = MathF.Max(Duration, 1e-3f);
+            var step = MathF.Max(0f, MathF.Min(remaining, cycleEnd - _playTime));
+            var from = _playTime;
+            var to = from + step;
+            var endsCycle = to >= cycleEnd - 1e-6f;
+            for (int b = 0; b < _bursts.Count; b++)
+            {
+                var at = _bursts[b].Time;
+                if (at >= from && (at < to || (endsCycle && at <= cycleEnd))) Emit(_bursts[b].Count);
+            }
+            EmitOverTime(step);
+            _playTime = to;
+            remaining -= step;
+            if (!endsCycle) break;
+            if (Looping) _playTime = 0f;
+            else _emitting = false;
+        }
+    }
+
+    private void EmitOverTime(float seconds)
+    {
+        if (RateOverTime <= 0f || seconds <= 0f) return;
+        _emitDebt += RateOverTime * seconds;
+        var n = (int)_emitDebt;
+        _emitDebt -= n;
+        Emit(n);
+    }
+
+    private void Spawn()
+    {
+        var max = Math.Max(0, MaxParticles);
+        if (_alive >= max) return;
+        if (_alive == _particles.Length) Array.Resize(ref _particles, Math.Min(max, _particles.Length * 2));
+        var random = Runtime.Random;
+        var t = Transform;
+        Vector3 offset, direction;
+        if (Shape == ParticleShape.Cone)
+        {
+            var half = Math.Clamp(ShapeAngle, 0f, 179f) * MathUtil.Deg2Rad;
+            // Uniform over the cone's cap: cos(theta) evenly between cos(half) and 1.
+            var cosT = random.Range(MathF.Cos(half), 1f);
+            var sinT = MathF.Sqrt(MathF.Max(0f, 1f - cosT * cosT));
+            var phi = random.Range(0f, MathF.Tau);
+            direction = t.TransformDirection(new Vector3(MathF.Cos(phi) * sinT, MathF.Sin(phi) * sinT, cosT));
+            var r = ShapeRadius * MathF.Sqrt(random.Value);
+            var a = random.Range(0f, MathF.Tau);
+            offset = t.TransformDirection(new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0f));
+        }
+        else
+        {
+            direction = random.OnUnitSphere();
+            offset = ShapeRadius > 0f ? direction * (ShapeRadius * random.Value) : Vector3.Zero;
+        }
+        ref var p = ref _particles[_alive++];
+        p.Position = t.Position + offset;
+        p.Velocity = direction * random.Range(StartSpeedMin, StartSpeedMax);
+        p.Age = 0f;
+        p.Lifetime = MathF.Max(1e-3f, random.Range(StartLifetimeMin, StartLifetimeMax));
+        p.StartSize = random.Range(StartSizeMin, StartSizeMax);
+    }
+
+    /// Drawn size of a particle at its age.
+    public float SizeOf(in Particle p) => p.StartSize * MathUtil.Lerp(SizeOverLifeStart, SizeOverLifeEnd, p.NormalizedAge);
+
+    public Color ColorOf(in Particle p) => Color.Lerp(StartColor, EndColor, p.NormalizedAge);
+
+    internal override void Prepare(RenderWorld world, Camera? camera, float deltaTime, double time)
+    {
+        Simulate(deltaTime);
+        IsVisible = camera is not null && _alive > 0;
+    }
+}

@@ -1,0 +1,20 @@
+namespace Treadfire.Engine.Rendering;
+
+/// Patterns a material can carry instead of an image file: the game ships no bitmaps, so the desktop
+/// shader draws these from the mesh's texture coordinates (times the tiling, plus the offset).
+public enum TextureKind
+{
+    None,
+
+    /// Thin lines of the pattern colour on a cell grid: the battlefield floor.
+    Grid,
+
+    /// Bands of the pattern colour across U: barrels, hazard markings.
+    Stripes,
+
+    /// Soft value noise that darkens and lightens the colour: concrete, sand, wood.
+    Noise,
+
+    /// Alternating squares of the colour and the pattern colour.
+    Checker,
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Treadfire.Engine.Rendering;
+
+/// A fading ribbon left behind a moving entity: shell and missile trails, tread marks of fast tanks.
+/// The render world samples the entity's position each frame (on game time, so a frozen battle freezes
+/// its trails); a point is kept once the entity has moved <see cref="MinVertexDistance"/> from the last
+/// one and dropped when it is older than <see cref="Time"/>. The drawn ribbon runs from the oldest point
+/// to the entity's current position.
+public sealed class TrailRenderer : Renderer
+{
+    /// Points kept at most; the oldest is dropped when a new one does not fit.
+    public const int MaxPoints = 96;
+
+    private readonly Vector3[] _points = new Vector3[MaxPoints];
+    private readonly double[] _births = new double[MaxPoints];
+    private int _first;
+    private int _count;
+    private double _now;
+
+    /// Seconds a point lives.
+    public new float Time { get; set; } = 0.4f;
+
+    public float MinVertexDistance { get; set; } = 0.1f;
+    public float StartWidth { get; set; } = 0.2f;
+    public float EndWidth { get; set; }
+    public Color StartColor { get; set; } = Color.White;
+    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+    public bool Additive { get; set; }
+
+    /// While false no new points are added; the existing ones still fade out.
+    public bool Emitting { get; set; } = true;
+
+    /// The entity's position when the frame was prepared: the young end of the ribbon.
+    public Vector3 HeadPosition { get; private set; }
+
+    public int PointCount => _count;
+
+    /// Sampled point <paramref name="index"/>, oldest first.
+    public Vector3 GetPoint(int index) => _points[Slot(index)];
+
+    /// Age of a point as a fraction of <see cref="Time"/>: 0 new, 1 about to go.
+    public float GetPointAge(int index) => Time <= 0f ? 1f : (float)Math.Clamp((_now - _births[Slot(index)]) / Time, 0.0, 1.0);
+
+    /// Forgets every point (a shell taken from a pool and fired again must not draw a streak from
+    /// where it was last).
+    public void Clear()
+    {
+        _count = 0;
+        _first = 0;
+        HeadPosition = Transform.Position;
+    }
+
+    private int Slot(int index)
+    {
+        if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index), index, $"The trail has {_count} points.");
+        return (_first + index) % MaxPoints;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Clear();
+    }
+
+    internal override void Prepare(RenderWorld world, Camera? camera, float deltaTime, double time)
+    {
+        _now = time;
+        while (_count > 0 && time - _births[_first] > Time)
+        {
+            _first = (_first + 1) % MaxPoints;
+            _count--;
+        }
+        var head = Transform.Position;
+        HeadPosition = head;
+        if (Emitting)
+        {
+            var last = _count > 0 ? _points[(_first + _count - 1) % MaxPoints] : head;
+            if (_count == 0 || Vector3.DistanceSquared(head, last) >= MinVertexDistance * MinVertexDistance)
+            {
+                if (_count == MaxPoints)
+                {
+                    _first = (_first + 1) % MaxPoints;
+                    _count--;
+                }
+                var slot = (_first + _count) % MaxPoints;
+                _points[slot] = head;
+                _births[slot] = time;
+                _count++;
+            }
+        }
+        IsVisible = camera is not null && _count > 0;
+    }
+}

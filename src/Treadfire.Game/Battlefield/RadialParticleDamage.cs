@@ -1,0 +1,34 @@
+using Treadfire.Engine.Audio;
+using Treadfire.Engine.Core;
+using Treadfire.Engine.Physics;
+using Treadfire.Game.Projectiles;
+
+namespace Treadfire.Game.Battlefield;
+
+/// The damage of a blast: an explosion entity with a trigger volume (whose size is the blast radius)
+/// hurts every tagged object that enters it, once per entry, by a flat <see cref="damagaPower"/>, and
+/// spares the side named in <see cref="ignoreObject"/>. Created by barrels (<see cref="ExplosiveBarrel"/>)
+/// and by shell explosions (<see cref="BaseBullet"/>), which set the fields right after cloning.
+public sealed class RadialParticleDamage : Behaviour
+{
+    /// The side a blast spares: nobody, the player's tank, or the enemies.
+    public enum IgnoreObject
+    {
+        None = 0,
+        Player = 1,
+        Enemy = 2,
+    }
+
+    // Tuning, set by the blast template (and by whoever creates the blast).
+    public float damagaPower = 5f;
+    public IgnoreObject ignoreObject = IgnoreObject.None;
+
+    protected override void Start()
+    {
+        var boom = GetComponent<AudioSource>();
+        if (boom is not null && Store.GetInt("sound_enabled", 1) == 1) boom.Play();
+    }
+
+    protected override void OnTriggerEnter(Collider other) =>
+        DamageDispatch.ApplyBlast(other.Entity, damagaPower, ignoreObject);
+}

@@ -1,0 +1,247 @@
+using System.Numerics;
+using Treadfire.Engine.Audio;
+using Treadfire.Engine.Core;
+using Treadfire.Engine.Physics;
+using Treadfire.Engine.Rendering;
+using Treadfire.Engine.UI;
+using Treadfire.Game.Battlefield;
+using Treadfire.Game.Match;
+
+namespace Treadfire.Game.Content;
+
+/// Builds a battle scene from a level file: the sun, the sand ground with its faint cell grid, the
+/// concrete walls, the spawn points, whatever the map places (as far as those templates exist), the
+/// scene-wide services the battle needs, the battle camera and the match controller, which then
+/// creates the player's tank and the HUD. The build list (<see cref="GameScenes"/>) calls it; a level
+/// that cannot be read gets <see cref="BuildRefused"/> instead, so a bad file never crashes the game.
+public static class BattleScene
+{
+    /// The templates a battle is made of. Placements whose template does not exist yet are left out
+    /// (and said so in the log), so a level file can already name things the game will have later.
+    public sealed record Content(
+        Template[] PlayerTanks,
+        Template Hud,
+        Template ScoreCanvas,
+        Template Camera,
+        Func<LevelEnemy, Template?> EnemyFor,
+        Template? Crate,
+        Template? Barrel,
+        Template? HealthKit,
+        Template[] EnemyPrefabs,
+        Template? SpawnEnemyEffect,
+        Template[] Services)
+    {
+        /// What the game ships today.
+        public static readonly Content Default = new(
+            Treadfire.Game.Content.PlayerTanks.All,
+            HudTemplate.Template,
+            HudScoreCanvas.Template,
+            BattleCameraTemplate.Template,
+            static _ => null,
+            Crate: Props.Crate,
+            Barrel: Props.Barrel,
+            HealthKit: null,
+            EnemyPrefabs: Array.Empty<Template>(),
+            SpawnEnemyEffect: null,
+            Services: [Weapons.Registry]);
+    }
+
+    public static readonly Color SkyColor = Color.FromHex("#9CC9E8");
+    public static readonly Color SandColor = Color.FromHex("#E3C993");
+    public static readonly Color OuterSandColor = Color.FromHex("#CDB27D");
+    public static readonly Color GridColor = new(0.45f, 0.33f, 0.16f, 0.22f);
+    public static readonly Color WallColor = Color.FromHex("#9BA1A8");
+    public static readonly Color WallCapColor = Color.FromHex("#C3C8CD");
+
+    public static IEnumerable<float> Build(Scene scene, LevelFile level, Content content)
+    {
+        var log = scene.Runtime.Log;
+        AddSun(scene);
+        AddGround(scene, level);
+        yield return 0.2f;
+
+        for (int i = 0; i < level.Walls.Count; i++) AddWall(scene, level.Walls[i], i);
+        yield return 0.5f;
+
+        var spawn = scene.CreateEntity("SpawnPoint");
+        spawn.Transform.Position = level.SpawnPosition;
+        Entity? kitSpawn = null;
+        if (level.KitSpawnPosition is { } kit)
+        {
+            kitSpawn = scene.CreateEntity("LifeSpawnPoint");
+            kitSpawn.Transform.Position = kit;
+        }
+
+        Place(scene, level, content, log);
+        yield return 0.7f;
+
+        foreach (var service in content.Services) scene.Instantiate(service);
+        Weapons.SetBulletLayerMatrix(scene.Runtime.Physics);
+
+        var cameraStart = level.SpawnPosition + new Vector3(0f, 5.5f, -3.3f);
+        var camera = scene.Instantiate(content.Camera, cameraStart, Quaternion.Identity);
+        if (camera.GetComponent<Camera>() is { } cam) cam.backgroundColor = SkyColor;
+        camera.Transform.LookAt(level.SpawnPosition);
+
+        AddGameplay(scene, level, content, spawn, kitSpawn);
+        yield return 1f;
+    }
+
+    /// The scene shown instead of a level whose file was refused: the message and a way back.
+    public static void BuildRefused(Scene scene, LevelError error)
+    {
+        scene.Runtime.Log.Error("level refused: " + error.Message);
+        scene.Runtime.Time.TimeScale = 1f;
+        AddSun(scene);
+        var cameraEntity = scene.CreateEntity("Main Camera");
+        cameraEntity.Tag = "MainCamera";
+        cameraEntity.AddComponent<Camera>().backgroundColor = SkyColor;
+
+        var root = scene.CreateEntity("RefusedLevel");
+        root.AddComponent<Canvas>();
+        var page = HudStyle.Page(scene, root.Transform, "Page", shown: true);
+        var card = HudStyle.Card(scene, page, new(760f, 330f));
+        HudStyle.Label(scene, card.Transform, "Title", "THIS LEVEL CANNOT BE PLAYED", 36f, HudStyle.Danger, bold: true)
+            .RectTransform!.Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 56f), new(700f, 50f));
+        var message = HudStyle.Label(scene, card.Transform, "Message", error.Message, 20f, HudStyle.TextColor);
+        message.wrapping = true;
+        message.RectTransform!.Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 150f), new(680f, 110f));
+        var runtime = scene.Runtime;
+        HudStyle.TextButton(scene, card.Transform, "MenuButton", "BACK TO MENU", Sprite.Home, HudStyle.Accent, new(0.5f, 0f), new(0f, 262f),
+            new(320f, 64f), () => runtime.Scenes.LoadScene(GameScenes.MenuIndex));
+    }
+
+    private static void AddSun(Scene scene)
+    {
+        var sun = scene.CreateEntity("Sun");
+        sun.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0.45f, -1f, 0.55f)));
+        var light = sun.AddComponent<Light>();
+        light.Intensity = 1.05f;
+    }
+
+    private static void AddGround(Scene scene, LevelFile level)
+    {
+        // Snap the ground to whole cells with the same margin on both sides, so the grid lines fall on
+        // the map's cell edges whichever way the texture runs.
+        var cell = level.CellSize;
+        var cellsX = level.Columns + 2 * (int)MathF.Ceiling(MathF.Max(0f, level.GroundWidth / cell - level.Columns) / 2f);
+        var cellsZ = level.Rows + 2 * (int)MathF.Ceiling(MathF.Max(0f, level.GroundDepth / cell - level.Rows) / 2f);
+        var size = new Vector3(cellsX * cell, 1f, cellsZ * cell);
+
+        var ground = scene.CreateEntity("Ground");
+        var collider = ground.AddComponent<BoxCollider>();
+        collider.Size = size;
+        collider.Center = new Vector3(0f, -0.5f, 0f);
+        var mesh = scene.CreateEntity("GroundMesh", ground.Transform);
+        mesh.Transform.LocalScale = new Vector3(size.X, 1f, size.Z);
+        var sand = mesh.AddComponent<MeshRenderer>();
+        sand.Primitive = PrimitiveMesh.Plane;
+        sand.Material = new Material(SandColor, TextureKind.Grid, GridColor, new Vector2(cellsX, cellsZ));
+
+        // A wide darker apron, so the camera never looks past the battlefield into the sky.
+        var apron = scene.CreateEntity("Apron", ground.Transform);
+        apron.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
+        apron.Transform.LocalScale = new Vector3(size.X + 160f, 1f, size.Z + 160f);
+        var apronRenderer = apron.AddComponent<MeshRenderer>();
+        apronRenderer.Primitive = PrimitiveMesh.Plane;
+        apronRenderer.Material = new Material(OuterSandColor, TextureKind.Noise, new Color(0f, 0f, 0f, 0.12f), new Vector2(24f, 24f));
+    }
+
+    private static void AddWall(Scene scene, LevelWall wall, int index)
+    {
+        var e = scene.CreateEntity("Wall" + index);
+        e.Transform.Position = wall.Center;
+        e.AddComponent<BoxCollider>().Size = wall.Size;
+
+        var body = scene.CreateEntity("Concrete", e.Transform);
+        body.Transform.LocalScale = wall.Size;
+        var r = body.AddComponent<MeshRenderer>();
+        r.Primitive = PrimitiveMesh.Cube;
+        r.Material = new Material(WallColor, TextureKind.Noise, new Color(0f, 0f, 0f, 0.18f),
+            new Vector2(MathF.Max(1f, wall.Size.X), MathF.Max(1f, wall.Size.Y)));
+
+        // A lighter coping on top gives the maze readable edges from the high camera.
+        var cap = scene.CreateEntity("Coping", e.Transform);
+        cap.Transform.LocalPosition = new Vector3(0f, wall.Size.Y * 0.5f + 0.04f, 0f);
+        cap.Transform.LocalScale = new Vector3(wall.Size.X + 0.08f, 0.08f, wall.Size.Z + 0.08f);
+        cap.AddComponent<MeshRenderer>().Set(PrimitiveMesh.Cube, WallCapColor);
+    }
+
+    private static void Place(Scene scene, LevelFile level, Content content, Log log)
+    {
+        int missingEnemies = 0, missingCrates = 0, missingBarrels = 0, missingKits = 0;
+        foreach (var p in level.Placements)
+        {
+            var template = p.Kind switch
+            {
+                LevelPlacementKind.Enemy => content.EnemyFor(p.Enemy!),
+                LevelPlacementKind.Crate => content.Crate,
+                LevelPlacementKind.Barrel => content.Barrel,
+                _ => content.HealthKit,
+            };
+            if (template is null)
+            {
+                switch (p.Kind)
+                {
+                    case LevelPlacementKind.Enemy: missingEnemies++; break;
+                    case LevelPlacementKind.Crate: missingCrates++; break;
+                    case LevelPlacementKind.Barrel: missingBarrels++; break;
+                    default: missingKits++; break;
+                }
+                continue;
+            }
+            // A prop whose pivot is its centre says in its own position how high it stands above its cell.
+            var lift = template.Prototype.Transform.LocalPosition;
+            scene.Instantiate(template, p.Position + lift, Quaternion.Identity);
+        }
+        var file = level.FileName;
+        if (missingEnemies > 0) log.Info($"{file}: {missingEnemies} enemies not placed: their templates are not in the game yet");
+        if (missingCrates > 0) log.Info($"{file}: {missingCrates} crates not placed: no crate template yet");
+        if (missingBarrels > 0) log.Info($"{file}: {missingBarrels} barrels not placed: no barrel template yet");
+        if (missingKits > 0) log.Info($"{file}: {missingKits} health kits not placed: no health kit template yet");
+    }
+
+    private static void AddGameplay(Scene scene, LevelFile level, Content content, Entity spawn, Entity? kitSpawn)
+    {
+        var e = scene.CreateEntity("Gameplay");
+
+        // The battle music is the sound source on the controller's own entity; the jingles and the
+        // click sit on children so each keeps its own clip.
+        var music = e.AddComponent<AudioSource>();
+        music.clip = SoundBank.Get("music_battle");
+        music.loop = true;
+        music.playOnAwake = false;
+
+        var gameplay = e.AddComponent<Gameplay>();
+        gameplay.spawnPoint = spawn;
+        gameplay.lifeSpawnPoint = kitSpawn;
+        gameplay.playerPrefabs = content.PlayerTanks;
+        gameplay.enemyPrefabs = content.EnemyPrefabs;
+        gameplay.spawnEnemyEffect = content.SpawnEnemyEffect;
+        gameplay.healthKitPrefab = content.HealthKit;
+        gameplay.guiPrefab = content.Hud;
+        gameplay.scoreCanvasPrefab = content.ScoreCanvas;
+        if (level.Mode == Gameplay.GameMode.Arcade)
+        {
+            gameplay.world = level.World;
+            gameplay.level = level.Level;
+        }
+        else
+        {
+            gameplay.world = 0;
+            gameplay.level = level.Arena;
+        }
+        gameplay.completeAction = level.CompleteAction;
+        gameplay.winSound = Sound(scene, e, "WinSound", "win_jingle");
+        gameplay.looseSound = Sound(scene, e, "LooseSound", "lose_jingle");
+        gameplay.clickSound = Sound(scene, e, "ClickSound", "click");
+    }
+
+    private static AudioSource Sound(Scene scene, Entity parent, string name, string clip)
+    {
+        var source = scene.CreateEntity(name, parent.Transform).AddComponent<AudioSource>();
+        source.clip = SoundBank.Get(clip);
+        source.playOnAwake = false;
+        return source;
+    }
+}

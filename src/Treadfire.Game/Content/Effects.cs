@@ -1,0 +1,246 @@
+using System.Numerics;
+using Treadfire.Engine.Audio;
+using Treadfire.Engine.Core;
+using Treadfire.Engine.Physics;
+using Treadfire.Engine.Rendering;
+using Treadfire.Game.Battlefield;
+
+namespace Treadfire.Game.Content;
+
+/// The effect templates of a battle: muzzle flashes and shell hits in each weapon's colour, the tank
+/// explosion, the barrel blast and the crate break. Each is an expanding glowing core with sparks,
+/// smoke and debris particles; blasts also carry a trigger volume and a <see cref="RadialParticleDamage"/>.
+/// Weapons, shells, tanks and props keep these in their <c>explosionPrefab</c> / <c>flashPrefab</c> fields;
+/// whoever clones one also destroys it after its fixed life (0.1 s, 2 s or 3 s).
+public static class Effects
+{
+    private static readonly Color Smoke = new(0.32f, 0.31f, 0.30f, 0.75f);
+    private static readonly Color Fire = Color.FromHex("#FF9A2E");
+    private static readonly Color FireCore = Color.FromHex("#FFE08A");
+    private static readonly Color Soot = Color.FromHex("#2A2622");
+
+    /// Radius of a ricochet shell's little blast: enough to splash a crate the shell grazed.
+    public const float ShellBlastRadius = 0.9f;
+
+    /// Radius of a barrel's blast: reaches the next barrel of a row placed one map cell (2 units) away.
+    public const float BarrelBlastRadius = 2.6f;
+
+    /// The tank explosion, shared by the player's and the enemies' tanks.
+    public static readonly Template TankExplosion = new("TankExplosion", BuildTankExplosion);
+
+    /// The barrel's blast; its root carries the blast damage that barrels set to their own power.
+    public static readonly Template BarrelBlast = new("BarrelBlast", BuildBarrelBlast);
+
+    /// Splinters and dust of a broken crate.
+    public static readonly Template CrateBreak = new("CrateBreak", BuildCrateBreak);
+
+    /// A muzzle flash in the colour of the weapon's shells; it lives 0.1 s, so it is all in the first frames.
+    public static Template MuzzleFlash(string name, Color color) => new("MuzzleFlash_" + name, s => BuildMuzzleFlash(s, name, color));
+
+    /// A shell's hit: a flash in the shell's colour, sparks and a puff of smoke, and a small blast.
+    public static Template ShellHit(string name, Color color, float blastPower, float blastRadius = ShellBlastRadius) =>
+        new("ShellHit_" + name, s => BuildShellHit(s, name, color, blastPower, blastRadius));
+
+    private static Entity BuildMuzzleFlash(Scene scene, string name, Color color)
+    {
+        var root = scene.CreateEntity("MuzzleFlash_" + name);
+        Core(scene, root, Color.Lerp(color, Color.White, 0.5f), 0.12f, 0.45f, 0.1f);
+        var sparks = Particles(scene, root, "Sparks", ParticleShape.Cone, additive: true);
+        sparks.ShapeAngle = 18f;
+        sparks.StartSpeedMin = 4f;
+        sparks.StartSpeedMax = 8f;
+        sparks.StartLifetimeMin = 0.05f;
+        sparks.StartLifetimeMax = 0.1f;
+        sparks.StartSizeMin = 0.05f;
+        sparks.StartSizeMax = 0.1f;
+        sparks.StartColor = Color.Lerp(color, Color.White, 0.6f);
+        sparks.EndColor = color.WithAlpha(0f);
+        sparks.Bursts.Add(new ParticleBurst(0f, 8));
+        return root;
+    }
+
+    private static Entity BuildShellHit(Scene scene, string name, Color color, float blastPower, float blastRadius)
+    {
+        var root = scene.CreateEntity("ShellHit_" + name);
+        Core(scene, root, Color.Lerp(color, Color.White, 0.35f), 0.15f, 1.1f, 0.22f);
+
+        var sparks = Particles(scene, root, "Sparks", ParticleShape.Sphere, additive: true);
+        sparks.StartSpeedMin = 2f;
+        sparks.StartSpeedMax = 5f;
+        sparks.StartLifetimeMin = 0.15f;
+        sparks.StartLifetimeMax = 0.35f;
+        sparks.StartSizeMin = 0.05f;
+        sparks.StartSizeMax = 0.11f;
+        sparks.GravityModifier = 0.6f;
+        sparks.Drag = 2f;
+        sparks.StartColor = Color.Lerp(color, Color.White, 0.5f);
+        sparks.EndColor = color.WithAlpha(0f);
+        sparks.Bursts.Add(new ParticleBurst(0f, 14));
+
+        var smoke = Particles(scene, root, "Smoke", ParticleShape.Sphere, additive: false);
+        smoke.ShapeRadius = 0.15f;
+        smoke.StartSpeedMin = 0.2f;
+        smoke.StartSpeedMax = 0.6f;
+        smoke.StartLifetimeMin = 0.5f;
+        smoke.StartLifetimeMax = 0.9f;
+        smoke.StartSizeMin = 0.25f;
+        smoke.StartSizeMax = 0.4f;
+        smoke.SizeOverLifeEnd = 2.2f;
+        smoke.GravityModifier = -0.05f;
+        smoke.Drag = 1.5f;
+        smoke.StartColor = Smoke.WithAlpha(0.55f);
+        smoke.EndColor = Smoke.WithAlpha(0f);
+        smoke.Bursts.Add(new ParticleBurst(0f, 4));
+
+        Blast(root, blastRadius, blastPower, sound: null);
+        return root;
+    }
+
+    private static Entity BuildTankExplosion(Scene scene)
+    {
+        var root = scene.CreateEntity("TankExplosion");
+        var core = Core(scene, root, FireCore, 0.4f, 3.4f, 0.45f);
+        core.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        var fire = Core(scene, root, Fire, 0.6f, 2.6f, 0.7f);
+        fire.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        Fireball(scene, root, 26, 1f);
+        SmokeColumn(scene, root, 14, 1f);
+        Debris(scene, root, Soot, 18, 1f);
+        return root;
+    }
+
+    private static Entity BuildBarrelBlast(Scene scene)
+    {
+        // Barrels create this turned so that its forward axis points straight up: cones fountain upwards.
+        var root = scene.CreateEntity("BarrelBlast");
+        Core(scene, root, FireCore, 0.5f, BarrelBlastRadius * 1.6f, 0.4f);
+        Core(scene, root, Fire, 0.8f, BarrelBlastRadius * 1.25f, 0.65f);
+        Fireball(scene, root, 30, 1.2f);
+        SmokeColumn(scene, root, 16, 1.2f);
+        Debris(scene, root, Color.FromHex("#8E2A22"), 16, 1.2f);
+        Blast(root, BarrelBlastRadius, 10f, SoundBank.Get("explosion_large"));
+        return root;
+    }
+
+    private static Entity BuildCrateBreak(Scene scene)
+    {
+        var root = scene.CreateEntity("CrateBreak");
+        var dust = Particles(scene, root, "Dust", ParticleShape.Sphere, additive: false);
+        dust.ShapeRadius = 0.5f;
+        dust.StartSpeedMin = 0.5f;
+        dust.StartSpeedMax = 1.5f;
+        dust.StartLifetimeMin = 0.6f;
+        dust.StartLifetimeMax = 1.2f;
+        dust.StartSizeMin = 0.4f;
+        dust.StartSizeMax = 0.7f;
+        dust.SizeOverLifeEnd = 2f;
+        dust.Drag = 2f;
+        dust.GravityModifier = -0.03f;
+        dust.StartColor = Color.FromHex("#C9B48A").WithAlpha(0.6f);
+        dust.EndColor = Color.FromHex("#C9B48A").WithAlpha(0f);
+        dust.Bursts.Add(new ParticleBurst(0f, 10));
+        Debris(scene, root, Color.FromHex("#9A6A3A"), 22, 0.9f);
+        return root;
+    }
+
+    // ---- parts ----
+
+    /// A glowing sphere that swells and fades: the heart of every flash.
+    private static Entity Core(Scene scene, Entity parent, Color color, float from, float to, float duration)
+    {
+        var core = scene.CreateEntity("Flash", parent.Transform);
+        var renderer = core.AddComponent<MeshRenderer>();
+        renderer.Primitive = PrimitiveMesh.Sphere;
+        renderer.Material = new Material(color.WithAlpha(0.9f)) { Emission = color, Unlit = true };
+        var flash = core.AddComponent<EffectsFlash>();
+        flash.startScale = from;
+        flash.endScale = to;
+        flash.duration = duration;
+        return core;
+    }
+
+    private static void Fireball(Scene scene, Entity parent, int count, float size)
+    {
+        var fire = Particles(scene, parent, "Fire", ParticleShape.Sphere, additive: true);
+        fire.ShapeRadius = 0.3f * size;
+        fire.StartSpeedMin = 1.5f * size;
+        fire.StartSpeedMax = 4f * size;
+        fire.StartLifetimeMin = 0.3f;
+        fire.StartLifetimeMax = 0.6f;
+        fire.StartSizeMin = 0.5f * size;
+        fire.StartSizeMax = 0.9f * size;
+        fire.SizeOverLifeEnd = 1.8f;
+        fire.Drag = 3f;
+        fire.GravityModifier = -0.1f;
+        fire.StartColor = FireCore;
+        fire.EndColor = Fire.WithAlpha(0f);
+        fire.Bursts.Add(new ParticleBurst(0f, count));
+    }
+
+    private static void SmokeColumn(Scene scene, Entity parent, int count, float size)
+    {
+        var smoke = Particles(scene, parent, "Smoke", ParticleShape.Sphere, additive: false);
+        smoke.ShapeRadius = 0.5f * size;
+        smoke.StartSpeedMin = 0.4f;
+        smoke.StartSpeedMax = 1.2f;
+        smoke.StartLifetimeMin = 1.2f;
+        smoke.StartLifetimeMax = 1.9f;
+        smoke.StartSizeMin = 0.7f * size;
+        smoke.StartSizeMax = 1.1f * size;
+        smoke.SizeOverLifeEnd = 2.4f;
+        smoke.GravityModifier = -0.12f;
+        smoke.Drag = 1f;
+        smoke.StartColor = Smoke;
+        smoke.EndColor = Smoke.WithAlpha(0f);
+        smoke.Bursts.Add(new ParticleBurst(0.05f, count));
+    }
+
+    private static void Debris(Scene scene, Entity parent, Color color, int count, float size)
+    {
+        var debris = Particles(scene, parent, "Debris", ParticleShape.Sphere, additive: false);
+        debris.ShapeRadius = 0.2f;
+        debris.StartSpeedMin = 3f * size;
+        debris.StartSpeedMax = 7f * size;
+        debris.StartLifetimeMin = 0.6f;
+        debris.StartLifetimeMax = 1.1f;
+        debris.StartSizeMin = 0.1f * size;
+        debris.StartSizeMax = 0.22f * size;
+        debris.GravityModifier = 1.4f;
+        debris.StartColor = color;
+        debris.EndColor = color.WithAlpha(0f);
+        debris.Bursts.Add(new ParticleBurst(0f, count));
+    }
+
+    /// A one-shot particle system: bursts only, no steady stream, played when the effect appears.
+    private static ParticleSystem Particles(Scene scene, Entity parent, string name, ParticleShape shape, bool additive)
+    {
+        var e = scene.CreateEntity(name, parent.Transform);
+        var ps = e.AddComponent<ParticleSystem>();
+        ps.Shape = shape;
+        ps.Additive = additive;
+        ps.Looping = false;
+        ps.RateOverTime = 0f;
+        ps.Duration = 0.5f;
+        ps.PlayOnAwake = true;
+        return ps;
+    }
+
+    /// The trigger volume and blast damage on the root of an explosion; its sound plays on the first frame.
+    private static void Blast(Entity root, float radius, float power, AudioClip? sound)
+    {
+        // The physics only looks for overlaps where a moving body is involved; crates, barrels and walls
+        // are static, so the blast carries a body of its own, held fast where it went off.
+        var body = root.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Constraints = RigidbodyConstraints.FreezeAll;
+        var volume = root.AddComponent<SphereCollider>();
+        volume.Radius = radius;
+        volume.IsTrigger = true;
+        var damage = root.AddComponent<RadialParticleDamage>();
+        damage.damagaPower = power;
+        if (sound is null) return;
+        var source = root.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.clip = sound;
+    }
+}

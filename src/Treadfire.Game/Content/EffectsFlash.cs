@@ -1,0 +1,49 @@
+using System.Numerics;
+using Treadfire.Engine.Core;
+using Treadfire.Engine.Rendering;
+
+namespace Treadfire.Game.Content;
+
+/// The bright core of a flash or fireball: the entity swells from <see cref="startScale"/> to
+/// <see cref="endScale"/> while its glow fades out over <see cref="duration"/> seconds of game time
+/// (a paused battle holds the fireball in place). Effect templates put it next to a mesh renderer
+/// whose material belongs to that one effect.
+public sealed class EffectsFlash : Behaviour
+{
+    // Tuning, set by the effect template.
+    public float startScale = 0.2f;
+    public float endScale = 1f;
+    public float duration = 0.3f;
+
+    private MeshRenderer? flashRenderer;
+    private Color baseColor;
+    private Color baseEmission;
+    private float age;
+
+    protected override void Awake()
+    {
+        flashRenderer = GetComponent<MeshRenderer>();
+        if (flashRenderer is not null)
+        {
+            baseColor = flashRenderer.Material.Color;
+            baseEmission = flashRenderer.Material.Emission;
+        }
+        Transform.LocalScale = new Vector3(startScale);
+    }
+
+    protected override void Update()
+    {
+        if (age >= duration) return;
+        age += Time.DeltaTime;
+        var t = duration <= 0f ? 1f : MathF.Min(1f, age / duration);
+        // Fast at first, then easing out: a blast front slows as it grows.
+        var grow = 1f - (1f - t) * (1f - t);
+        Transform.LocalScale = new Vector3(startScale + (endScale - startScale) * grow);
+        if (flashRenderer is null) return;
+        var fade = 1f - t;
+        var material = flashRenderer.Material;
+        material.Color = baseColor.WithAlpha(baseColor.A * fade);
+        material.Emission = new Color(baseEmission.R * fade, baseEmission.G * fade, baseEmission.B * fade, baseEmission.A);
+        if (t >= 1f) flashRenderer.Enabled = false;
+    }
+}

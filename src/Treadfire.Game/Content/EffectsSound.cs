@@ -1,0 +1,15 @@
+using Treadfire.Engine.Audio;
+using Treadfire.Engine.Core;
+
+namespace Treadfire.Game.Content;
+
+/// Plays an effect's own sound once, before its first frame, when sound effects are switched on at
+/// that moment. Effect templates use it instead of playing on awake, which would ignore the setting.
+public sealed class EffectsSound : Behaviour
+{
+    protected override void Start()
+    {
+        var source = GetComponent<AudioSource>();
+        if (source is not null && Store.GetInt("sound_enabled", 1) == 1) source.Play();
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Treadfire.Engine.Audio;
+using Treadfire.Engine.Core;
+using Treadfire.Engine.Physics;
+using Treadfire.Engine.Rendering;
+using Treadfire.Game.Battlefield;
+
+namespace Treadfire.Game.Content;
+
+/// The destructible props a level file places: the wooden crate ("Breakable") and the red explosive
+/// barrel with its stripe ("Explosive"). Each keeps its look and its collider on its own root entity,
+/// so breaking or blowing up hides and disarms the whole prop at once. The battle scene builder
+/// instantiates them at their map cells, lifted by the template's own position so they stand on the ground.
+public static class Props
+{
+    /// Edge of a crate: most of a 2-unit map cell, leaving room to squeeze past.
+    public const float CrateSize = 1.5f;
+
+    public const float BarrelDiameter = 0.9f;
+    public const float BarrelHeight = 1.2f;
+
+    public static readonly Template Crate = new("Crate", BuildCrate);
+    public static readonly Template Barrel = new("Barrel", BuildBarrel);
+
+    private static Entity BuildCrate(Scene scene)
+    {
+        var root = scene.CreateEntity("Crate");
+        root.Tag = "Breakable";
+        // The root is scaled to the crate's size; its unit collider and unit cube scale with it. The
+        // pivot is the crate's centre, so the template stands half a crate above its map cell.
+        root.Transform.LocalScale = new Vector3(CrateSize);
+        root.Transform.LocalPosition = new Vector3(0f, CrateSize * 0.5f, 0f);
+        root.AddComponent<BoxCollider>();
+        var look = root.AddComponent<MeshRenderer>();
+        look.Primitive = PrimitiveMesh.Cube;
+        look.Material = new Material(Color.FromHex("#B07A43"), TextureKind.Stripes, Color.FromHex("#7A4E26").WithAlpha(0.55f), new Vector2(4f, 1f));
+        look.CastsBlobShadow = true;
+
+        var crate = root.AddComponent<BreakableObject>();
+        crate.hp = 5f;
+        crate.explosionPrefab = Effects.CrateBreak;
+        crate.explosionSounds = [SoundBank.Get("explosion_small")];
+        var sound = root.AddComponent<AudioSource>();
+        sound.playOnAwake = false;
+        sound.volume = 0.8f;
+        return root;
+    }
+
+    private static Entity BuildBarrel(Scene scene)
+    {
+        var root = scene.CreateEntity("Barrel");
+        root.Tag = "Explosive";
+        root.Transform.LocalScale = new Vector3(BarrelDiameter, BarrelHeight, BarrelDiameter);
+        root.Transform.LocalPosition = new Vector3(0f, BarrelHeight * 0.5f, 0f);
+        // A box collider, as the barrel's blow-up switches off exactly that.
+        root.AddComponent<BoxCollider>();
+        var look = root.AddComponent<MeshRenderer>();
+        look.Primitive = PrimitiveMesh.Cylinder;
+        look.Material = new Material(Color.FromHex("#D23A2E"), TextureKind.Stripes, Color.FromHex("#F4D03F").WithAlpha(0.9f), new Vector2(1f, 1f))
+        {
+            Emission = new Color(0.08f, 0.01f, 0f),
+        };
+        look.CastsBlobShadow = true;
+
+        var barrel = root.AddComponent<ExplosiveBarrel>();
+        barrel.hp = 5f;
+        barrel.power = 10f;
+        barrel.explosionDelay = 0.1f;
+        barrel.explosionPrefab = Effects.BarrelBlast;
+        return root;
+    }
+}

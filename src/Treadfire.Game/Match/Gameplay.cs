@@ -1,0 +1,492 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json;
+using Treadfire.Engine.Audio;
+using Treadfire.Engine.Core;
+using Treadfire.Engine.Hosting;
+using Treadfire.Engine.Input;
+using Treadfire.Engine.Sequences;
+using Treadfire.Engine.UI;
+using Treadfire.Game.Cameras;
+using Treadfire.Game.Tank;
+
+namespace Treadfire.Game.Match;
+
+/// The match controller: exactly one lives in every battle scene. It creates the player's tank and the
+/// battle HUD when the scene is created, keeps everything frozen until the first tap, runs the match
+/// states (playing, paused, over, waiting for a tap), counts the enemies still alive, collects the money
+/// earned and decides victory and defeat. It also owns the two camera views.
+///
+/// Enemies, HUD buttons and the continue offer reach it through <see cref="Instance"/>; the tank and
+/// its weapons find it in the scene. The battle scene builder creates it and fills its fields.
+public sealed partial class Gameplay : Behaviour, IDumpSource
+{
+    public enum GameState
+    {
+        Playing = 0,
+        Paused = 1,
+        GameOver = 2,
+        None = 3,
+    }
+
+    public enum GameMode
+    {
+        Arcade = 0,
+        Survival = 1,
+    }
+
+    public enum CompleteAction
+    {
+        UnlockNewLevel = 0,
+        UnlockNewWorld = 1,
+        None = 2,
+    }
+
+    /// Name of the game-over sequence, so a defeat can stop a pending victory by it.
+    private const string GameOverSequence = "ShowGameOver";
+
+    /// Fade length of a result panel; the game freezes once the panel is fully in.
+    private const float PanelFadeSeconds = 0.2f;
+
+    // Set per scene by the battle scene builder.
+    public Entity? spawnPoint;
+    public Template[] playerPrefabs = Array.Empty<Template>();
+    public Template[] enemyPrefabs = Array.Empty<Template>();
+    public Template? guiPrefab;
+    public Template? scoreCanvasPrefab;
+    public int level = 1;
+    public int world = 1;
+    public CompleteAction completeAction = CompleteAction.UnlockNewLevel;
+    public Template? spawnEnemyEffect;
+    public Template? healthKitPrefab;
+    public AudioSource? winSound;
+    public AudioSource? looseSound;
+    public AudioSource? clickSound;
+    public Entity? lifeSpawnPoint;
+
+    // One battle at a time per thread: the game runs on one thread, and tests that run battles side by
+    // side on their own threads never see each other's controller.
+    [ThreadStatic] private static Gameplay? instance;
+
+    /// The controller of the loaded battle scene; null outside a battle.
+    public static Gameplay? Instance => instance;
+
+    // Run-time state.
+    public Entity? player;
+    public Panel? ingamePanel, winPanel, losePanel, pausePanel, loadingPanel, survivalEndPanel;
+    public Text? startText, enemyCounterText, survivalScoreText;
+    public int moneyScore;
+    public int survivalScore;
+    public GameMode gameMode = GameMode.Arcade;
+    public int survivalWave;
+    public Vector3[] enemySpawnPoints = Array.Empty<Vector3>();
+    public GameState currentGameState = GameState.None;
+    public int enemiesLeft;
+    public CameraFollow? camFollow;
+    public bool canContinue = true;
+    public int currentView = 2;
+
+    /// The battle music: the sound source on the controller's own entity, if any.
+    private AudioSource? music;
+
+    // ---- creation ----
+
+    protected override void Awake()
+    {
+        instance = this;
+        Time.TimeScale = 0f;
+        music = GetComponent<AudioSource>();
+        enemiesLeft = CountPlacedEnemies();
+        CreatePlayer();
+        var follow = Scene.FindObjectOfType<CameraFollow>();
+        if (follow is not null && player is not null) follow.target = player;
+        if (guiPrefab is not null) Scene.Instantiate(guiPrefab, Vector3.Zero, Quaternion.Identity);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// The enemies placed in the level: every live entity tagged "Enemy" that is not part of another
+    /// enemy (a turret's head carries the tag too, and is not a second enemy).
+    private int CountPlacedEnemies()
+    {
+        var found = new List<Entity>();
+        Scene.FindAllWithTag("Enemy", found);
+        var n = 0;
+        foreach (var e in found)
+        {
+            var parent = e.Transform.Parent;
+            var nested = false;
+            for (; parent is not null; parent = parent.Parent)
+                if (parent.Entity.CompareTag("Enemy")) nested = true;
+            if (!nested) n++;
+        }
+        return n;
+    }
+
+    private void CreatePlayer()
+    {
+        if (playerPrefabs.Length == 0) return;
+        var selected = Store.GetInt("selected_tank", 0);
+        if (selected < 0 || selected >= playerPrefabs.Length)
+        {
+            // The garage never writes such a value; an edited or old profile might.
+            Log.Warn($"selected_tank {selected} is not a tank of the garage (0..{playerPrefabs.Length - 1}); using tank 0");
+            selected = 0;
+        }
+        var position = spawnPoint?.Transform.Position ?? Vector3.Zero;
+        var rotation = spawnPoint?.Transform.Rotation ?? Quaternion.Identity;
+        player = Scene.Instantiate(playerPrefabs[selected], position, rotation);
+    }
+
+    // ---- before the first frame ----
+
+    protected override void Start()
+    {
+        var hud = GameButtonEvents.Instance;
+        if (hud is not null)
+        {
+            ingamePanel = hud.ingamePanel;
+            winPanel = hud.winPanel;
+            losePanel = hud.losePanel;
+            pausePanel = hud.pausePanel;
+            loadingPanel = hud.loadingPanel;
+            survivalEndPanel = hud.survivalEndPanel;
+            startText = hud.startText;
+            enemyCounterText = hud.enemyCounterText;
+            survivalScoreText = hud.survivalScoreText;
+        }
+        SetText(enemyCounterText, enemiesLeft.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        var mode = Store.GetInt("mode", 0);
+        if (mode is not (0 or 1))
+        {
+            Log.Warn($"mode {mode} is neither arcade (0) nor survival (1); playing arcade");
+            mode = 0;
+        }
+        gameMode = (GameMode)mode;
+        if (gameMode == GameMode.Survival)
+        {
+            SetText(hud?.levelText, "survival level");
+            survivalScoreText?.Entity.SetActive(true);
+            InitSurvivalMode();
+        }
+        else
+        {
+            SetText(hud?.levelText, "world " + world + " level " + level);
+        }
+
+        camFollow = Scene.FindObjectOfType<CameraFollow>();
+        ChangeCameraView();
+
+        // A match that starts offline never offers the continue video.
+        if (!Runtime.Network.IsReachable) canContinue = false;
+    }
+
+    // ---- each frame ----
+
+    protected override void Update()
+    {
+        switch (currentGameState)
+        {
+            case GameState.None:
+                if (Input.PrimaryPointerDown) BeginPlay();
+                break;
+            case GameState.Playing:
+                if (Input.GetKeyDown(Key.Escape)) SetPaused(true);
+                break;
+            case GameState.Paused:
+                if (Input.GetKeyDown(Key.Escape)) SetPaused(false);
+                break;
+        }
+    }
+
+    private void BeginPlay()
+    {
+        currentGameState = GameState.Playing;
+        startText?.Entity.SetActive(false);
+        Time.TimeScale = 1f;
+        if (music is not null && Store.GetInt("music_enabled", 1) == 1) ResumeMusic();
+    }
+
+    private void ResumeMusic()
+    {
+        if (music is null) return;
+        // A paused track picks up where it stopped; otherwise it starts from the top.
+        if (music.IsPaused) music.UnPause();
+        else if (!music.IsPlaying) music.Play();
+    }
+
+    // ---- queries ----
+
+    public bool isPlaying() => currentGameState == GameState.Playing;
+    public bool isEnded() => currentGameState == GameState.GameOver;
+    public GameState getGameState() => currentGameState;
+    public void SetGameState(GameState newGameState) => currentGameState = newGameState;
+
+    // ---- pause ----
+
+    /// Switches the pause menu on or off at once (no fades): the back key and the HUD's buttons call it.
+    public void SetPaused(bool paused)
+    {
+        if (paused)
+        {
+            if (ingamePanel is not null)
+            {
+                ingamePanel.takesInput = false;
+                ingamePanel.alpha = 0f;
+            }
+            if (pausePanel is not null)
+            {
+                pausePanel.Entity.SetActive(true);
+                pausePanel.alpha = 1f;
+                pausePanel.takesInput = true;
+            }
+            Time.TimeScale = 0f;
+            if (music is not null && Store.GetInt("music_enabled", 1) == 1) music.Pause();
+            currentGameState = GameState.Paused;
+        }
+        else
+        {
+            if (pausePanel is not null)
+            {
+                pausePanel.alpha = 0f;
+                pausePanel.takesInput = false;
+                pausePanel.Entity.SetActive(false);
+            }
+            if (ingamePanel is not null)
+            {
+                ingamePanel.takesInput = true;
+                ingamePanel.alpha = 1f;
+            }
+            Time.TimeScale = 1f;
+            if (music is not null && Store.GetInt("music_enabled", 1) == 1) ResumeMusic();
+            currentGameState = GameState.Playing;
+        }
+    }
+
+    /// Plays a sound effect when sound is switched on; the setting is read now, so a change in the
+    /// options is heard at once.
+    public void PlaySound(AudioSource? sound)
+    {
+        if (sound is null || Store.GetInt("sound_enabled", 1) != 1) return;
+        sound.Play();
+    }
+
+    // ---- enemies and money ----
+
+    /// Every enemy calls this once when it is destroyed.
+    public void DecreaseEnemiesCount()
+    {
+        enemiesLeft--;
+        SetText(enemyCounterText, enemiesLeft.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (enemiesLeft == 0)
+        {
+            if (gameMode == GameMode.Survival)
+            {
+                TryShowBonus();
+                CreateSurvivalWave();
+            }
+            else
+            {
+                SetGameOver(true, 0f);
+            }
+        }
+        AddSurvivalScore();
+    }
+
+    /// Every enemy calls this right after <see cref="DecreaseEnemiesCount"/> with its reward: the money
+    /// is counted and a "+15$" floats where the enemy was for two seconds of game time.
+    public void AddScore(int value, Vector3 position)
+    {
+        moneyScore += value;
+        if (scoreCanvasPrefab is null) return;
+        var label = Scene.Instantiate(scoreCanvasPrefab, position, Quaternion.Identity);
+        var text = label.GetComponentInChildren<Text>(includeInactive: true);
+        if (text is not null) text.text = "+" + value + "$";
+        // A gentle rise so consecutive rewards do not sit on top of each other.
+        var t = label.Transform;
+        var startY = t.Position.Y;
+        Runtime.Tweens.To(() => t.Position.Y - startY, y => t.Position = new Vector3(t.Position.X, startY + y, t.Position.Z), 1f, 2f)
+            .SetTarget(label);
+        Scene.Destroy(label, 2f);
+    }
+
+    // ---- end of the match ----
+
+    /// Decides the end of the match. A victory after a decided end is ignored; a defeat while a victory
+    /// is still being settled turns it into a defeat. <paramref name="afterSeconds"/> is not used: the
+    /// delays of the end are fixed in the game-over sequence.
+    public void SetGameOver(bool isWin, float afterSeconds)
+    {
+        _ = afterSeconds;
+        if (currentGameState == GameState.GameOver)
+        {
+            if (isWin) return;
+            StopCoroutine(GameOverSequence);
+            if (winPanel is not null)
+            {
+                winPanel.Entity.SetActive(true);
+                winPanel.alpha = 0f;
+                winPanel.takesInput = false;
+                winPanel.Entity.SetActive(false);
+            }
+        }
+        else
+        {
+            currentGameState = GameState.GameOver;
+        }
+        StartCoroutine(GameOverSequence, ShowGameOver(isWin));
+    }
+
+    /// The game-over sequence. Settlement (paying the money, ratings, unlocks, the result panels and the
+    /// continue offer) comes with the settlement work; until then the sequence keeps its timing — the
+    /// two-second pause, one panel fade — and freezes the game at its end.
+    private IEnumerator ShowGameOver(bool isWin)
+    {
+        _ = isWin;
+        yield return new WaitForSeconds(2f);
+        yield return new WaitForSeconds(PanelFadeSeconds);
+        Time.TimeScale = 0f;
+    }
+
+    /// After a watched video: the tank goes back to the spawn, facing the world's forward, with half
+    /// health; the match waits for a tap again. Money, enemies and their count stay as they were.
+    public void ContinueGame()
+    {
+        if (player is not null)
+        {
+            player.Transform.Position = spawnPoint?.Transform.Position ?? Vector3.Zero;
+            player.Transform.Rotation = Quaternion.Identity;
+            // Half health, collider and renderers back: TankController.Restore, which comes with the
+            // tank's durability work, is called here once it is in.
+        }
+        if (ingamePanel is not null)
+        {
+            ingamePanel.takesInput = true;
+            ingamePanel.alpha = 1f;
+        }
+        if (startText is not null)
+        {
+            startText.Entity.SetActive(true);
+            startText.text = "TAP TO CONTINUE";
+        }
+        canContinue = false;
+        currentGameState = GameState.None;
+    }
+
+    // ---- camera views ----
+
+    /// Toggles between the wide view 1 and the close view 2; the follow camera eases over 0.2 s of game
+    /// time, so a switch made while frozen completes once play runs.
+    public void ChangeCameraView()
+    {
+        if (currentView == 2) currentView = 1;
+        else if (currentView == 1) currentView = 2;
+        else return;
+        camFollow?.TweenToView(currentView);
+    }
+
+    public void UpdateCameraDistance(float distance)
+    {
+        if (camFollow is not null) camFollow.distance = distance;
+    }
+
+    public void UpdateCameraHeight(float height)
+    {
+        if (camFollow is not null) camFollow.height = height;
+    }
+
+    // ---- Survival ----
+    // Waves come with the Survival work. Until then an arena plays with its placed enemies and no waves;
+    // only the score counting below is already what it will be.
+
+    private void InitSurvivalMode()
+    {
+        // Waves come with the Survival work: collecting the placed enemies as spawn points and starting wave 1.
+    }
+
+    private void CreateSurvivalWave()
+    {
+        // Waves come with the Survival work: the next, stronger wave at the spawn points.
+    }
+
+    private void TryShowBonus()
+    {
+        // Waves come with the Survival work: the chance of a health kit after a cleared wave.
+    }
+
+    private void AddSurvivalScore()
+    {
+        if (gameMode != GameMode.Survival) return;
+        survivalScore++;
+        SetText(survivalScoreText, "SCORE: " + survivalScore);
+    }
+
+    private static void SetText(Text? label, string value)
+    {
+        if (label is not null) label.text = value;
+    }
+
+    // ---- dump ----
+
+    /// The "game" object of the automation dump: match state, money, the player's tank and every HUD panel.
+    public void WriteDump(Utf8JsonWriter w)
+    {
+        w.WriteString("gameState", currentGameState.ToString());
+        w.WriteString("gameMode", gameMode.ToString());
+        w.WriteNumber("enemiesLeft", enemiesLeft);
+        w.WriteNumber("moneyScore", moneyScore);
+        w.WriteNumber("survivalScore", survivalScore);
+        w.WriteNumber("survivalWave", survivalWave);
+        w.WriteBoolean("canContinue", canContinue);
+        w.WriteNumber("currentView", currentView);
+
+        w.WriteStartObject("player");
+        var tank = player?.GetComponent<TankController>();
+        if (player is not null && tank is not null)
+        {
+            w.WriteNumber("health", tank.health);
+            w.WriteNumber("maxHealth", GameButtonEvents.Instance?.lifeBar?.maxHealth ?? tank.health);
+            w.WriteBoolean("isAlive", tank.isAlive);
+            WriteVector(w, "position", player.Transform.Position);
+            w.WriteNumber("bodyYaw", Round(tank.body.Transform.EulerAngles.Y));
+            w.WriteNumber("cannonYaw", Round(tank.cannonRoot.Transform.EulerAngles.Y));
+        }
+        w.WriteEndObject();
+
+        w.WriteStartObject("panels");
+        var hud = GameButtonEvents.Instance;
+        WritePanel(w, "ingamePanel", ingamePanel ?? hud?.ingamePanel);
+        WritePanel(w, "pausePanel", pausePanel ?? hud?.pausePanel);
+        WritePanel(w, "winPanel", winPanel ?? hud?.winPanel);
+        WritePanel(w, "losePanel", losePanel ?? hud?.losePanel);
+        WritePanel(w, "survivalEndPanel", survivalEndPanel ?? hud?.survivalEndPanel);
+        WritePanel(w, "loadingPanel", loadingPanel ?? hud?.loadingPanel);
+        WritePanel(w, "rewardContinuePanel", hud?.rewardContinuePanel);
+        w.WriteEndObject();
+    }
+
+    private static void WritePanel(Utf8JsonWriter w, string name, Panel? panel)
+    {
+        if (panel is null) return;
+        w.WriteStartObject(name);
+        w.WriteBoolean("active", panel.Entity.ActiveInHierarchy);
+        w.WriteNumber("alpha", Round(panel.alpha));
+        w.WriteBoolean("takesInput", panel.takesInput);
+        w.WriteEndObject();
+    }
+
+    private static void WriteVector(Utf8JsonWriter w, string name, Vector3 v)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(Round(v.X));
+        w.WriteNumberValue(Round(v.Y));
+        w.WriteNumberValue(Round(v.Z));
+        w.WriteEndArray();
+    }
+
+    private static double Round(float f) => Math.Round(f, 3);
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Treadfire.Engine.Core;
+using Treadfire.Engine.Physics;
+using Treadfire.Engine.Rendering;
+using Treadfire.Game.Battlefield;
+
+namespace Treadfire.Game.Projectiles;
+
+/// The base of every shell a weapon fires. It remembers which side the shell may hurt, puts the shell
+/// on that side's bullet layer, runs the damage dispatch when the shell touches something and blows the
+/// shell up. Weapons (<see cref="Tank.TankWeapon"/>) clone a shell template and call <see cref="StartMove(Target)"/>;
+/// the shell kinds derived from here decide when to call the dispatch and <see cref="Explode"/>.
+public abstract class BaseBullet : Behaviour
+{
+    /// The side a shot may hurt: the player's shots carry Enemy, enemy shots carry Player.
+    public enum Target
+    {
+        Player = 0,
+        Enemy = 1,
+    }
+
+    // Tuning, set by the shell template.
+    public int speed = 100;
+    public float power = 20f;
+    public Template? explosionPrefab;
+
+    // Set at launch; derived kinds read it, nobody else needs to.
+    protected Target target = Target.Player;
+
+    public float hitEffectZOffset = 0.05f;
+
+    /// True from the first <see cref="Explode"/> on: the shell is spent and only waits for its clean-up.
+    public bool HasExploded { get; private set; }
+
+    /// The side this shell was launched against (for tests and the dump; the game itself reads the field).
+    public Target LaunchedAgainst => target;
+
+    [ThreadStatic] private static List<MeshRenderer>? s_meshes;
+    [ThreadStatic] private static List<ParticleSystem>? s_particles;
+    [ThreadStatic] private static List<TrailRenderer>? s_trails;
+
+    /// Launches the shell against <paramref name="target"/>; called by the weapon right after cloning.
+    public virtual void StartMove(Target target)
+    {
+        this.target = target;
+        SetLayer();
+    }
+
+    /// Launch towards a ground point; plain shells ignore the point (the mortar bomb uses it).
+    public virtual void StartMove(Target target, Vector3 targetPoint)
+    {
+        this.target = target;
+        SetLayer();
+    }
+
+    protected void SetLayer() =>
+        Entity.Layer = Layers.NameToLayer(target == Target.Enemy ? "PlayerBullet" : "EnemyBullet");
+
+    /// The damage dispatch of a shell contact: explodes on a hostile tank, a crate or a barrel and damages
+    /// it; on anything else explodes only when <paramref name="destroyAnyway"/> says so. Own-side tanks
+    /// fall through to that last rule, so a shell never hurts its own side.
+    protected void CheckCollisionWithGameObjects(Collision contact, bool destroyAnyway)
+    {
+        var other = DamageDispatch.HitEntity(contact);
+        if (target == Target.Enemy && other.CompareTag(DamageDispatch.EnemyTag))
+        {
+            Explode();
+            DamageDispatch.DamageEnemy(other, power);
+            return;
+        }
+        if (target == Target.Player && other.CompareTag(DamageDispatch.PlayerTag))
+        {
+            Explode();
+            DamageDispatch.DamagePlayer(other, power);
+            return;
+        }
+        if (other.CompareTag(DamageDispatch.BreakableTag))
+        {
+            Explode();
+            other.GetComponent<BreakableObject>()?.AddDamage(power);
+            return;
+        }
+        if (other.CompareTag(DamageDispatch.ExplosiveTag))
+        {
+            Explode();
+            other.GetComponent<ExplosiveBarrel>()?.AddDamage(power);
+            return;
+        }
+        if (destroyAnyway) Explode();
+    }
+
+    /// Ends the shell: no more contacts, standing still, the hit effect (with its blast told to spare our
+    /// own side) behind the shell, hidden at once and cleaned up 3 s later while the trail fades.
+    protected void Explode()
+    {
+        // Two contacts can arrive in the same physics step; a shell only ever blows up once.
+        if (HasExploded) return;
+        HasExploded = true;
+
+        StopAllCoroutines();
+
+        var collider = GetComponent<Collider>();
+        if (collider is not null) collider.Enabled = false;
+
+        var body = GetComponent<Rigidbody>();
+        if (body is not null)
+        {
+            body.Velocity = Vector3.Zero;
+            body.Sleep();
+        }
+
+        if (explosionPrefab is not null)
+        {
+            var at = Transform.Position - Transform.Forward * hitEffectZOffset;
+            var effect = Scene.Instantiate(explosionPrefab, at, explosionPrefab.Prototype.Transform.LocalRotation);
+            var blast = effect.GetComponent<RadialParticleDamage>();
+            if (blast is not null)
+            {
+                blast.ignoreObject = target == Target.Enemy
+                    ? RadialParticleDamage.IgnoreObject.Player
+                    : RadialParticleDamage.IgnoreObject.Enemy;
+            }
+            Scene.Destroy(effect, 3f);
+        }
+
+        var meshes = s_meshes ??= new List<MeshRenderer>();
+        meshes.Clear();
+        Entity.GetComponentsInChildren(meshes, includeInactive: true);
+        for (int i = 0; i < meshes.Count; i++) meshes[i].Enabled = false;
+        meshes.Clear();
+
+        var particles = s_particles ??= new List<ParticleSystem>();
+        particles.Clear();
+        Entity.GetComponentsInChildren(particles, includeInactive: true);
+        for (int i = 0; i < particles.Count; i++) particles[i].Stop();
+        particles.Clear();
+
+        // The trail stays where it is and fades out over its own time instead of vanishing with the shell.
+        var trails = s_trails ??= new List<TrailRenderer>();
+        trails.Clear();
+        Entity.GetComponentsInChildren(trails, includeInactive: true);
+        for (int i = 0; i < trails.Count; i++) trails[i].Emitting = false;
+        trails.Clear();
+
+        Scene.Destroy(Entity, 3f);
+    }
+}

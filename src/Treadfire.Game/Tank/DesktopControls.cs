@@ -1,0 +1,66 @@
+using System.Numerics;
+using Treadfire.Engine.Input;
+
+namespace Treadfire.Game.Tank;
+
+/// The desktop's extra controls on top of the on-screen sticks: WASD or the arrow keys, and a gamepad's
+/// left stick, hold the drive stick exactly as a finger would; a gamepad's right stick holds the aim
+/// stick. The player's tank feeds it once per frame, before it reads the sticks, so keys and fingers
+/// share one path and one set of rules (a stick held by a finger ignores the keys, and the other way round).
+public sealed class DesktopControls
+{
+    /// Pointer ids of the devices that act as fingers; real fingers and the mouse use 0 and up.
+    public const int KeyboardPointerId = -2;
+    public const int GamepadPointerId = -3;
+
+    /// Hardware sticks never rest at exactly zero, so the gamepad needs a dead zone the on-screen
+    /// sticks do not have.
+    public const float GamepadDeadZone = 0.2f;
+
+    private bool keysHoldDrive;
+    private bool padHoldsDrive;
+    private bool padHoldsAim;
+
+    /// The drive direction of the keys, x right and y up, normalised so that a diagonal is no faster.
+    public static Vector2 KeyDirection(InputState input)
+    {
+        var x = (input.GetKey(Key.D) || input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.A) || input.GetKey(Key.Left) ? 1f : 0f);
+        var y = (input.GetKey(Key.W) || input.GetKey(Key.Up) ? 1f : 0f) - (input.GetKey(Key.S) || input.GetKey(Key.Down) ? 1f : 0f);
+        var v = new Vector2(x, y);
+        return v == Vector2.Zero ? v : Vector2.Normalize(v);
+    }
+
+    /// A gamepad stick outside its dead zone, else zero (y up).
+    public static Vector2 PadStick(Vector2 stick) => stick.Length() < GamepadDeadZone ? Vector2.Zero : stick;
+
+    /// Presses, drags or releases the sticks for this frame's keys and gamepad. The aim stick is only
+    /// fed in two-stick mode; pass null otherwise.
+    public void Feed(InputState input, Joystick? drive, Joystick? aim)
+    {
+        if (drive is not null)
+        {
+            keysHoldDrive = Hold(drive, KeyboardPointerId, KeyDirection(input), keysHoldDrive);
+            padHoldsDrive = Hold(drive, GamepadPointerId, PadStick(input.LeftStick), padHoldsDrive);
+        }
+        if (aim is not null) padHoldsAim = Hold(aim, GamepadPointerId, PadStick(input.RightStick), padHoldsAim);
+    }
+
+    /// One device on one stick: deflection zero lets go, anything else presses or drags the knob to
+    /// that share of the radius. Returns whether the device now holds the stick.
+    private static bool Hold(Joystick stick, int pointerId, Vector2 deflection, bool holding)
+    {
+        if (deflection == Vector2.Zero)
+        {
+            if (holding) stick.Release(pointerId);
+            return false;
+        }
+        var point = deflection * stick.radius;
+        if (holding && stick.isMoving && stick.pointerID == pointerId)
+        {
+            stick.Drag(pointerId, point);
+            return true;
+        }
+        stick.Press(pointerId, point);
+        return stick.isMoving && stick.pointerID == pointerId;
+    }
+}

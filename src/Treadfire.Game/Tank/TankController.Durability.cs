@@ -1,0 +1,159 @@
+using System.Numerics;
+using Treadfire.Engine.Audio;
+using Treadfire.Engine.Core;
+using Treadfire.Engine.Physics;
+using Treadfire.Engine.Rendering;
+using Treadfire.Game.Match;
+
+namespace Treadfire.Game.Tank;
+
+/// The durability and loadout half of the player's tank: at set-up it mounts the weapon chosen in the
+/// shop on every mount point and applies the four garage upgrades; in battle it takes damage from the
+/// damage dispatch, is repaired by pickups, explodes when its health runs out (reporting the defeat to
+/// the match) and comes back at half health when the player continues.
+public sealed partial class TankController
+{
+    // Tuning, set by the tank template (its explosionPrefab sits with the driving fields).
+    public AudioClip[] explosionSounds = [];
+
+    // Taken at set-up: the match controller and the HUD's health bar.
+    public Gameplay? gameplay;
+    public LifeBar? lifeBar;
+
+    [ThreadStatic] private static List<Renderer>? s_renderers;
+
+    /// The first steps of the tank's set-up before its first frame, in this order: weapons, upgrades,
+    /// the HUD's sticks, the match controller, and the health bar whose maximum is the upgraded health.
+    private void SetUpLoadout()
+    {
+        MountWeapons();
+        AddUpgrades();
+        var hud = GameButtonEvents.Instance;
+        if (hud is not null && hud.Scene == Scene)
+        {
+            leftJoystick = hud.moveJoystick;
+            rightJoystick = hud.aimJoystick;
+            lifeBar = hud.lifeBar;
+        }
+        gameplay = Scene.FindObjectOfType<Gameplay>();
+        if (lifeBar is not null) lifeBar.maxHealth = health;
+    }
+
+    /// One copy of the selected weapon on every mount point; only the first one is heard.
+    private void MountWeapons()
+    {
+        var registry = WeaponManager.Instance;
+        // A registry left over from a scene that is gone is no registry of ours.
+        if (registry is null || registry.Scene != Scene) registry = Scene.FindObjectOfType<WeaponManager>();
+        if (registry is null)
+        {
+            // A scene without the registry (a garage turntable, a test yard) keeps what the tank carries.
+            Log.Warn("no weapon registry in this scene; the tank keeps the weapons it has");
+            return;
+        }
+        var mounted = new TankWeapon[weaponMountPoints.Length];
+        weapons = mounted;
+        var weaponID = Store.GetInt("selected_weapon", 0);
+        for (int i = 0; i < weaponMountPoints.Length; i++)
+        {
+            var weapon = registry.GetWeaponByID(weaponID);
+            mounted[i] = weapon.GetComponent<TankWeapon>()!;
+            weapon.Transform.SetParent(weaponMountPoints[i].Transform, keepWorld: false);
+            weapon.Transform.LocalPosition = Vector3.Zero;
+            weapon.Transform.LocalRotation = Quaternion.Identity;
+            if (i >= 1)
+            {
+                var sound = weapon.GetComponent<AudioSource>();
+                if (sound is not null) sound.mute = true;
+            }
+        }
+    }
+
+    /// The garage upgrades of the selected tank, in single-precision floats in this order.
+    private void AddUpgrades()
+    {
+        var tank = Store.GetInt("selected_tank", 0) + 1;
+        var armor = Store.GetInt("tank" + tank + "armor", 0);
+        var power = Store.GetInt("tank" + tank + "power", 0);
+        var speed = Store.GetInt("tank" + tank + "speed", 0);
+        var firerate = Store.GetInt("tank" + tank + "firerate", 0);
+
+        health = health + health / 100f * armor * 10f;
+        tankMoveSpeed = tankMoveSpeed + tankMoveSpeed / 100f * speed * 7f;
+        for (int i = 0; i < weapons.Length; i++)
+        {
+            if (weapons[i] is not TankWeapon weapon) continue;
+            weapon.SetPowerUpgrade(power * 10);
+            weapon.reloadTime = weapon.reloadTime + weapon.reloadTime / -100f * firerate * 10f;
+        }
+    }
+
+    /// Called by the damage dispatch for shells, beams and blasts; 0 health left counts as destroyed.
+    public void AddDamage(float damage)
+    {
+        health -= damage;
+        lifeBar?.SetValue(health);
+        // Only the blow that destroys the tank reports the defeat: two shells landing in the same physics
+        // step must not start the defeat sequence twice.
+        if (health <= 0f && isAlive)
+        {
+            gameplay?.SetGameOver(false, 1.5f);
+            Explode();
+        }
+    }
+
+    /// A pickup repairs at least <paramref name="recover"/> and at most a full bar.
+    public void RecoveryHealth(float recover)
+    {
+        var maxHealth = lifeBar is not null ? lifeBar.maxHealth : health;
+        health += Random.Range(recover, maxHealth);
+        if (health > maxHealth) health = maxHealth;
+        lifeBar?.SetValue(health);
+    }
+
+    /// Back in the battle after a continue: half of the upgraded maximum, visible and hittable again.
+    public void Restore()
+    {
+        var maxHealth = lifeBar is not null ? lifeBar.maxHealth : health;
+        health = maxHealth * 0.5f;
+        lifeBar?.SetValue(health);
+        var collider = GetComponent<Collider>();
+        if (collider is not null) collider.Enabled = true;
+        SetRenderersEnabled(true);
+        isAlive = true;
+    }
+
+    private void Explode()
+    {
+        if (!isAlive) return;
+        isAlive = false;
+
+        var source = GetComponent<AudioSource>();
+        if (source is not null && explosionSounds.Length > 0 && Store.GetInt("sound_enabled", 1) == 1)
+        {
+            source.clip = explosionSounds[Random.Range(0, explosionSounds.Length)];
+            source.Play();
+        }
+
+        var collider = GetComponent<Collider>();
+        if (collider is not null) collider.Enabled = false;
+        SetRenderersEnabled(false);
+
+        for (int i = 0; i < weapons.Length; i++) weapons[i]?.StopFire();
+
+        if (explosionPrefab is not null)
+        {
+            var effect = Scene.Instantiate(explosionPrefab, Transform.Position, Quaternion.Identity);
+            Scene.Destroy(effect, 2f);
+        }
+    }
+
+    private void SetRenderersEnabled(bool enabled)
+    {
+        var renderers = s_renderers ??= new List<Renderer>();
+        renderers.Clear();
+        Entity.GetComponentsInChildren(renderers, includeInactive: true);
+        for (int i = 0; i < renderers.Count; i++) renderers[i].Enabled = enabled;
+        renderers.Clear();
+    }
+}

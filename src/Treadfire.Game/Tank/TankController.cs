@@ -1,0 +1,208 @@
+using System.Numerics;
+using Treadfire.Engine.Core;
+using Treadfire.Engine.Input;
+using Treadfire.Engine.Physics;
+using Treadfire.Engine.UI;
+
+namespace Treadfire.Game.Tank;
+
+/// The player's tank: turns the drive stick into hull motion and the aim stick or an aiming finger into
+/// turret rotation and fire. The match controller creates it from the selected tank template at the
+/// spawn point; enemies find it as the scene's only tank controller.
+///
+/// Two control modes, from the "controls" key: two sticks (1), where the aim stick turns the turret
+/// smoothly and fires while held, or one stick plus touch (anything else), where a finger on the
+/// battlefield points the turret at the ground under it at once and fires while it stays down.
+/// Directions are world directions: stick right is +X, stick up is +Z, whatever the camera does.
+public sealed partial class TankController : Behaviour
+{
+    // Tuning and references, set by the tank template.
+    public Entity body = null!;
+    public Entity cannonRoot = null!;
+    public Entity[] weaponMountPoints = Array.Empty<Entity>();
+    public ITankWeapon[] weapons = Array.Empty<ITankWeapon>();
+    public float health = 100f;
+    public float tankMoveSpeed = 200f;
+    public float bodyRotationSpeed = 10f;
+    public float cannonRotationSpeed = 15f;
+    public Joystick? leftJoystick;
+    public Joystick? rightJoystick;
+    public Vector3 bodyDirection;
+    public Vector3 cannonDirection;
+    public bool isAlive = true;
+    public bool twoJoysticks = true;
+    public int fireID = -1;
+    public Template? explosionPrefab;
+
+    private readonly DesktopControls desktop = new();
+    private readonly List<UiHit> uiHits = new();
+    private Rigidbody? rigidbody;
+    private bool padAiming;
+
+    protected override void Start()
+    {
+        SetUpLoadout();
+        rigidbody = GetComponent<Rigidbody>();
+        twoJoysticks = Store.GetInt("controls", 0) == 1;
+        if (!twoJoysticks && rightJoystick is not null) rightJoystick.Entity.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (!isAlive) return;
+
+        desktop.Feed(Input, leftJoystick, twoJoysticks ? rightJoystick : null);
+        bodyDirection = getDirectionFromJoystick(leftJoystick);
+
+        if (twoJoysticks)
+        {
+            var d = Flatten(getDirectionFromJoystick(rightJoystick));
+            cannonDirection = d;
+            RotateToDirection(cannonRoot, d, cannonRotationSpeed);
+            if (d.Length() >= 0.1f) StartFire();
+            else StopFire();
+        }
+        else
+        {
+            ReadTouches();
+            ReadPadAim();
+        }
+
+        RotateToDirection(body, bodyDirection, bodyRotationSpeed);
+    }
+
+    /// The tank moves only through its body: the whole velocity is replaced every step, so it neither
+    /// keeps momentum nor accelerates, and stops the moment the stick is let go.
+    protected override void FixedUpdate()
+    {
+        if (rigidbody is null) return;
+        rigidbody.Velocity = isAlive ? bodyDirection * tankMoveSpeed * Time.DeltaTime : Vector3.Zero;
+    }
+
+    // ---- queries ----
+
+    /// The stick's deflection as a world direction (x right, z up the screen), zero while no finger holds it.
+    public Vector3 getDirectionFromJoystick(Joystick? joystick)
+    {
+        if (joystick is null || !joystick.isMoving) return Vector3.Zero;
+        var o = joystick.offset;
+        return new Vector3(o.X, 0f, o.Y);
+    }
+
+    /// The point of the horizontal plane through the tank under a screen point, seen from the main
+    /// camera; the world origin when the ray never meets that plane in front of the camera.
+    public Vector3 getWorldPoint(Vector2 screenPoint)
+    {
+        var camera = Runtime.Rendering.MainCamera;
+        if (camera is null) return Vector3.Zero;
+        var ray = camera.ScreenPointToRay(screenPoint);
+        var planeY = Transform.Position.Y;
+        var dy = ray.Direction.Y;
+        if (MathF.Abs(dy) < 1e-6f) return Vector3.Zero;
+        var t = (planeY - ray.Origin.Y) / dy;
+        return t > 0f ? ray.GetPoint(t) : Vector3.Zero;
+    }
+
+    public Vector3 getCannonDirection(Vector2 screenPoint) => getWorldPoint(screenPoint) - Transform.Position;
+
+    /// Whether an on-screen stick lies under the screen point (other HUD elements do not count).
+    public bool isGUITouched(Vector2 screenPosition)
+    {
+        Runtime.UI.RaycastAll(screenPosition, uiHits);
+        for (int i = 0; i < uiHits.Count; i++)
+            if (uiHits[i].Entity.CompareTag("Joystick")) return true;
+        return false;
+    }
+
+    // ---- fire ----
+
+    public void StartFire()
+    {
+        for (int i = 0; i < weapons.Length; i++)
+        {
+            var weapon = weapons[i];
+            if (weapon is null) continue;
+            // The mortar lobs at the ground under the pointer, not along the turret.
+            if (weapon.firesAtGroundPoint) weapon.StartFire(getWorldPoint(Input.PointerPosition));
+            else weapon.StartFire();
+        }
+    }
+
+    public void StopFire()
+    {
+        for (int i = 0; i < weapons.Length; i++)
+        {
+            var weapon = weapons[i];
+            if (weapon is not null && !weapon.firesAtGroundPoint) weapon.StopFire();
+        }
+    }
+
+    // ---- steering ----
+
+    /// Eases the entity towards looking along the direction: each frame covers the share frame time x
+    /// speed of what is left of the turn. A zero direction leaves it as it is.
+    public void RotateToDirection(Entity target, Vector3 direction, float rotationSpeed)
+    {
+        if (direction == Vector3.Zero || target is null) return;
+        var wanted = MathUtil.LookRotation(direction, Vector3.UnitY);
+        var t = Math.Clamp(Time.DeltaTime * rotationSpeed, 0f, 1f);
+        target.Transform.Rotation = Quaternion.Slerp(target.Transform.Rotation, wanted, t);
+    }
+
+    /// One stick plus touch: the newest finger that lands on the battlefield aims, and lifting any finger
+    /// off the battlefield stops fire. Touches over a stick are left to the stick.
+    private void ReadTouches()
+    {
+        var touches = Input.Touches;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var touch = touches[i];
+            if (isGUITouched(touch.Position)) continue;
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began:
+                    AimAtScreenPoint(touch.Position);
+                    StartFire();
+                    fireID = touch.FingerId;
+                    break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary:
+                    if (touch.FingerId != fireID) break;
+                    AimAtScreenPoint(touch.Position);
+                    StartFire();
+                    break;
+                case TouchPhase.Ended:
+                    fireID = -1;
+                    StopFire();
+                    break;
+            }
+        }
+    }
+
+    /// A gamepad's right stick aims and fires two-stick fashion even in the touch mode, where the
+    /// on-screen aim stick is hidden.
+    private void ReadPadAim()
+    {
+        var stick = DesktopControls.PadStick(Input.RightStick);
+        if (stick == Vector2.Zero)
+        {
+            if (padAiming) StopFire();
+            padAiming = false;
+            return;
+        }
+        padAiming = true;
+        var d = Vector3.Normalize(new Vector3(stick.X, 0f, stick.Y));
+        cannonDirection = d;
+        RotateToDirection(cannonRoot, d, cannonRotationSpeed);
+        StartFire();
+    }
+
+    private void AimAtScreenPoint(Vector2 screenPoint)
+    {
+        cannonDirection = getCannonDirection(screenPoint);
+        var flat = new Vector3(cannonDirection.X, 0f, cannonDirection.Z);
+        if (flat.LengthSquared() > 1e-10f) cannonRoot.Transform.Rotation = MathUtil.LookRotation(flat, Vector3.UnitY);
+    }
+
+    private static Vector3 Flatten(Vector3 v) => v == Vector3.Zero ? v : Vector3.Normalize(v);
+}

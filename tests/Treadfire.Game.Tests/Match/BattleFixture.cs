@@ -1,0 +1,123 @@
+using System.Numerics;
+using Treadfire.Engine.Core;
+using Treadfire.Engine.Hosting;
+using Treadfire.Engine.Input;
+using Treadfire.Engine.Storage;
+using Treadfire.Engine.UI;
+using Treadfire.Game.Battlefield;
+using Treadfire.Game.Content;
+using Treadfire.Game.Match;
+
+namespace Treadfire.Game.Tests.Match;
+
+/// A small battle to poke at: scene 0 is the title, scenes 1 and 2 are a tiny walled yard built by the
+/// real battle scene builder (real HUD, tanks and camera), stepped headless at 1/60 s. Input is written
+/// straight into the input state through <see cref="Pointer"/> and <see cref="Keys"/>.
+internal sealed class BattleFixture
+{
+    public const string YardLevel = """
+        mode: arcade
+        world: 1
+        level: 4
+        ground: 24 x 16
+        cell: 2
+        enemy A: kind=turret weapon=ClassicGun health=50 reward=10
+        map:
+        ##########
+        #..A.....#
+        #........#
+        #...P....#
+        ##########
+        """;
+
+    /// A point on the battlefield well away from every HUD element.
+    public static readonly Vector2 OpenGround = new(640f, 560f);
+
+    private readonly TestInput input = new();
+
+    public BattleFixture(Action<KeyStore>? profile = null, int scene = 1)
+    {
+        Log = new RecordingLog();
+        var runtime = new Runtime(new RuntimeOptions { Log = Log, Seed = 1, Offline = false, Network = new AlwaysOnline() });
+        profile?.Invoke(runtime.Store);
+        Host = new HeadlessHost(runtime, input);
+        Assert.True(LevelParser.TryParse("yard.txt", YardLevel, out var level, out var error), error?.Message);
+        runtime.Scenes.AddToBuild("menu", TitleScene.Build);
+        runtime.Scenes.AddToBuild("yard-a", s => BattleScene.Build(s, level!, BattleScene.Content.Default));
+        runtime.Scenes.AddToBuild("yard-b", s => BattleScene.Build(s, level!, BattleScene.Content.Default));
+        runtime.Scenes.LoadImmediately(scene);
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+    public Runtime Runtime => Host.Runtime;
+    public RecordingLog Log { get; }
+    public Gameplay Gameplay => Gameplay.Instance ?? throw new InvalidOperationException("no match controller");
+    public GameButtonEvents Hud => GameButtonEvents.Instance ?? throw new InvalidOperationException("no HUD");
+    public float TimeScale => Runtime.Time.TimeScale;
+
+    /// Presses and releases the pointer at a window point (down for a frame, then up for a frame).
+    public void Tap(Vector2 at)
+    {
+        input.Pointer = at;
+        input.Down = true;
+        Host.Step();
+        input.Down = false;
+        Host.Step();
+    }
+
+    public void FirstTap() => Tap(OpenGround);
+
+    public void PressKey(Key key)
+    {
+        input.Keys.Add(key);
+        Host.Step();
+        input.Keys.Remove(key);
+        Host.Step();
+    }
+
+    /// Clicks a button where it is drawn, as a player would.
+    public void Click(string page, string button)
+    {
+        var rect = FindButton(page, button).Entity.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(rect.Width > 0f, $"{page}/{button} is not laid out on screen");
+        Tap(rect.Center);
+    }
+
+    public Button FindButton(string page, string button)
+    {
+        var pageEntity = Hud.Transform.Find(page) ?? throw new InvalidOperationException("no page " + page);
+        var found = pageEntity.Find(button) ?? throw new InvalidOperationException($"no {button} on {page}");
+        return found.Entity.GetComponent<Button>()!;
+    }
+
+    public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
+
+    private sealed class TestInput : IInputSource
+    {
+        public Vector2 Pointer;
+        public bool Down;
+        public readonly HashSet<Key> Keys = new();
+
+        public void Poll(InputState state, GameTime time)
+        {
+            state.SetPointer(Pointer);
+            state.SetMouseButton(0, Down);
+            foreach (Key k in Enum.GetValues<Key>())
+                if (k != Key.None) state.SetKey(k, Keys.Contains(k));
+        }
+    }
+
+    private sealed class AlwaysOnline : INetworkReachability
+    {
+        public bool IsReachable => true;
+    }
+}
+
+/// Keeps every log line of one runtime, and prints none.
+internal sealed class RecordingLog : Log
+{
+    public List<string> Lines { get; } = new();
+
+    protected override void Write(string level, string message) => Lines.Add($"[{level}] {message}");
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Treadfire.Engine.Core;
+using Treadfire.Engine.Input;
+using Treadfire.Game.Tank;
+
+namespace Treadfire.Game.Tests.Tank;
+
+public sealed class TankAimingTests
+{
+    [Fact]
+    public void Two_sticks_fire_while_the_aim_stick_is_off_centre_and_stop_on_release()
+    {
+        var gun = new RecordingWeapon();
+        var f = new BattleFixture(controls: 1, gun);
+        Assert.True(f.Tank.twoJoysticks);
+        Assert.True(f.Aim.Entity.ActiveSelf);
+
+        // The smallest deflection aims and fires: there is no dead zone.
+        f.Aim.Press(1, new Vector2(0.01f, 0f));
+        f.Host.Step(3);
+        Assert.Equal(3, gun.Starts);
+        Assert.Equal(Vector3.UnitX, f.Tank.cannonDirection);
+        var yawWhileAiming = f.CannonYaw;
+        Assert.True(yawWhileAiming > 0f && yawWhileAiming < 90f, $"turret turns smoothly, got {yawWhileAiming}");
+
+        var stopsBefore = gun.Stops;
+        f.Aim.Release(1);
+        f.Host.Step();
+        Assert.Equal(3, gun.Starts);
+        Assert.Equal(stopsBefore + 1, gun.Stops);
+        // Released: the turret keeps its last heading.
+        f.Host.Step(10);
+        Assert.Equal(yawWhileAiming, f.CannonYaw, 3);
+    }
+
+    [Fact]
+    public void Touch_aims_at_the_ground_at_once_and_a_second_finger_takes_over()
+    {
+        var gun = new RecordingWeapon();
+        var f = new BattleFixture(controls: 0, gun);
+        Assert.False(f.Tank.twoJoysticks);
+        Assert.False(f.Aim.Entity.ActiveSelf);
+
+        f.Input.Fingers[1] = f.ScreenOf(new Vector3(3f, 0f, 0f));
+        f.Host.Step();
+        Assert.Equal(90f, f.CannonYaw, 1);
+        Assert.Equal(1, f.Tank.fireID);
+        Assert.Equal(1, gun.Starts);
+        f.Host.Step(2);
+        Assert.Equal(3, gun.Starts);
+
+        f.Input.Fingers[2] = f.ScreenOf(new Vector3(0f, 0f, -3f));
+        f.Host.Step();
+        Assert.Equal(180f, f.CannonYaw, 1);
+        Assert.Equal(2, f.Tank.fireID);
+
+        // The first finger's moves no longer aim.
+        f.Input.Fingers[1] = f.ScreenOf(new Vector3(-3f, 0f, 0f));
+        f.Host.Step();
+        Assert.Equal(180f, f.CannonYaw, 1);
+
+        // Lifting either finger stops fire, and the other no longer aims afterwards.
+        f.Input.Fingers.Remove(1);
+        f.Host.Step();
+        Assert.Equal(-1, f.Tank.fireID);
+        Assert.Equal(1, gun.Stops);
+        var starts = gun.Starts;
+        f.Input.Fingers[2] = f.ScreenOf(new Vector3(0f, 0f, 3f));
+        f.Host.Step(2);
+        Assert.Equal(starts, gun.Starts);
+        Assert.Equal(180f, f.CannonYaw, 1);
+    }
+
+    [Fact]
+    public void A_touch_over_a_stick_neither_aims_nor_stops_fire_even_when_it_ends()
+    {
+        var gun = new RecordingWeapon();
+        var f = new BattleFixture(controls: 0, gun);
+        Assert.True(f.Tank.isGUITouched(f.CentreOf(f.Drive)));
+        Assert.False(f.Tank.isGUITouched(new Vector2(640f, 360f)));
+
+        f.Input.Fingers[1] = f.CentreOf(f.Drive) + new Vector2(30f, 0f);
+        f.Host.Step();
+        Assert.Equal(0, gun.Starts);
+        Assert.Equal(-1, f.Tank.fireID);
+        Assert.True(f.Drive.isMoving);
+
+        f.Input.Fingers[2] = f.ScreenOf(new Vector3(3f, 0f, 0f));
+        f.Host.Step();
+        Assert.Equal(2, f.Tank.fireID);
+        Assert.Equal(90f, f.CannonYaw, 1);
+
+        f.Input.Fingers.Remove(1);
+        f.Host.Step();
+        Assert.Equal(0, gun.Stops);
+        Assert.Equal(2, f.Tank.fireID);
+        Assert.Equal(90f, f.CannonYaw, 1);
+    }
+
+    [Fact]
+    public void The_left_mouse_button_is_touch_zero_and_aims_and_fires_at_the_ground()
+    {
+        var gun = new RecordingWeapon();
+        var f = new BattleFixture(controls: 0, gun);
+        f.Input.Pointer = f.ScreenOf(new Vector3(-3f, 0f, 3f));
+        f.Host.Step();
+        Assert.Equal(0, gun.Starts);
+
+        f.Input.MouseLeft = true;
+        f.Host.Step(2);
+        Assert.Equal(0, f.Tank.fireID);
+        Assert.Equal(315f, f.CannonYaw, 1);
+        Assert.Equal(2, gun.Starts);
+        f.Input.Pointer = f.ScreenOf(new Vector3(3f, 0f, 3f));
+        f.Host.Step();
+        Assert.Equal(45f, f.CannonYaw, 1);
+        f.Input.MouseLeft = false;
+        f.Host.Step();
+        Assert.Equal(1, gun.Stops);
+        Assert.Equal(-1, f.Tank.fireID);
+    }
+
+    [Fact]
+    public void The_mortar_is_aimed_at_the_ground_under_the_pointer_and_is_never_stopped()
+    {
+        var gun = new RecordingWeapon();
+        var mortar = new RecordingWeapon(mortar: true);
+        var f = new BattleFixture(controls: 0, gun, mortar);
+        f.Input.Pointer = f.ScreenOf(new Vector3(2f, 0f, 2f));
+        f.Input.Fingers[1] = f.ScreenOf(new Vector3(-2f, 0f, 1f));
+        f.Host.Step();
+        Assert.Equal(1, gun.Starts);
+        Assert.Equal(1, mortar.Starts);
+        Assert.True(Vector3.Distance(new Vector3(2f, 0f, 2f), mortar.TargetPoints[0]) < 1e-3f);
+
+        f.Input.Fingers.Remove(1);
+        f.Host.Step();
+        Assert.Equal(1, gun.Stops);
+        Assert.Equal(0, mortar.Stops);
+    }
+
+    [Fact]
+    public void Ground_point_is_the_origin_when_the_ray_misses_the_plane()
+    {
+        var f = new BattleFixture();
+        f.Tank.Transform.Position = new Vector3(1f, 0f, 1f);
+        var p = f.Tank.getWorldPoint(f.ScreenOf(new Vector3(4f, 0f, 5f)));
+        Assert.True(Vector3.Distance(new Vector3(4f, 0f, 5f), p) < 1e-3f);
+
+        // Looking up at the sky the ray never meets the ground in front of the camera.
+        f.Camera.Transform.LookAt(f.Camera.Transform.Position + new Vector3(0f, 1f, 0.2f));
+        Assert.Equal(Vector3.Zero, f.Tank.getWorldPoint(new Vector2(640f, 360f)));
+        Assert.Equal(-f.Tank.Transform.Position, f.Tank.getCannonDirection(new Vector2(640f, 360f)));
+    }
+
+    [Fact]
+    public void Hull_turns_exponentially_towards_the_drive_direction_and_keeps_its_heading_at_rest()
+    {
+        var f = new BattleFixture();
+        f.Drive.Press(1, new Vector2(40f, 0f));
+        f.Host.Step();
+        // One frame covers frame time x bodyRotationSpeed of the 90 degree turn.
+        var share = f.Tank.bodyRotationSpeed / 60f;
+        Assert.Equal(90f * share, f.BodyYaw, 1);
+        f.Host.Step(120);
+        Assert.Equal(90f, f.BodyYaw, 1);
+
+        f.Drive.Release(1);
+        f.Host.Step(30);
+        Assert.Equal(Vector3.Zero, f.Tank.bodyDirection);
+        Assert.Equal(90f, f.BodyYaw, 1);
+    }
+
+    [Fact]
+    public void A_tank_that_exploded_ignores_input()
+    {
+        var gun = new RecordingWeapon();
+        var f = new BattleFixture(controls: 0, gun);
+        f.Tank.isAlive = false;
+        f.Drive.Press(1, new Vector2(40f, 0f));
+        f.Input.Fingers[2] = f.ScreenOf(new Vector3(3f, 0f, 0f));
+        f.Host.Step(5);
+        Assert.Equal(0, gun.Starts);
+        Assert.Equal(Vector3.Zero, f.Tank.bodyDirection);
+        Assert.Equal(0f, f.BodyYaw, 3);
+        Assert.Equal(-1, f.Tank.fireID);
+    }
+}
