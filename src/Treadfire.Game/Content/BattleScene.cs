@@ -49,9 +49,9 @@ public static class BattleScene
     public static readonly Color SkyColor = Color.FromHex("#9CC9E8");
     public static readonly Color SandColor = Color.FromHex("#E3C993");
     public static readonly Color OuterSandColor = Color.FromHex("#CDB27D");
-    public static readonly Color GridColor = new(0.45f, 0.33f, 0.16f, 0.22f);
+    public static readonly Color GridColor = new(0.45f, 0.33f, 0.16f, 0.10f);
     public static readonly Color WallColor = Color.FromHex("#9BA1A8");
-    public static readonly Color WallCapColor = Color.FromHex("#C3C8CD");
+    public static readonly Color WallCapColor = Color.FromHex("#A4A9AE");
 
     public static IEnumerable<float> Build(Scene scene, LevelFile level, Content content)
     {

@@ -90,7 +90,8 @@ public static class HudTemplate
 
         // The start prompt, with the desktop controls under it; hidden together by the first tap.
         var start = HudStyle.Label(scene, p, "StartText", StartPrompt, 56f, HudStyle.TextColor, bold: true, shadow: true);
-        start.RectTransform!.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, -70f), new(900f, 80f));
+        // Below the tank, between the sticks, so neither the tank nor the walls ahead are covered.
+        start.RectTransform!.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 110f), new(900f, 80f));
         events.startText = start;
         var hint = HudStyle.Label(scene, start.Transform, "ControlsHint", ControlsHint, 22f, HudStyle.TextColor, shadow: true);
         hint.RectTransform!.Place(new(0.5f, 1f), new(0.5f, 0f), new(0f, 6f), new(900f, 32f));

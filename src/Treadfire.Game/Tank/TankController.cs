@@ -1,8 +1,10 @@
 using System.Numerics;
+using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Input;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.UI;
+using Treadfire.Game.Match;
 
 namespace Treadfire.Game.Tank;
 
@@ -29,34 +31,52 @@ public sealed partial class TankController : Behaviour
     public Joystick? rightJoystick;
     public Vector3 bodyDirection;
     public Vector3 cannonDirection;
+    public Gameplay? gameplay;
     public bool isAlive = true;
+    public LifeBar? lifeBar;
     public bool twoJoysticks = true;
     public int fireID = -1;
+
+    // Destruction, set by the tank template (the tank's durability uses them).
     public Template? explosionPrefab;
+    public AudioClip[] explosionSounds = Array.Empty<AudioClip>();
 
     private readonly DesktopControls desktop = new();
     private readonly List<UiHit> uiHits = new();
     private Rigidbody? rigidbody;
     private bool padAiming;
 
+    /// Set-up before the first frame, once the match controller has created the HUD with the tank.
     protected override void Start()
     {
         SetUpLoadout();
         rigidbody = GetComponent<Rigidbody>();
+        // The sticks and the bar come from this battle's HUD; a tank wired by hand keeps its own sticks.
+        var hud = GameButtonEvents.Instance;
+        if (hud is not null && hud.Scene == Scene)
+        {
+            leftJoystick ??= hud.moveJoystick;
+            rightJoystick ??= hud.aimJoystick;
+            lifeBar ??= hud.lifeBar;
+        }
+        gameplay = Scene.FindObjectOfType<Gameplay>();
+        if (lifeBar is not null) lifeBar.maxHealth = health;
         twoJoysticks = Store.GetInt("controls", 0) == 1;
         if (!twoJoysticks && rightJoystick is not null) rightJoystick.Entity.SetActive(false);
     }
 
     protected override void Update()
     {
-        if (!isAlive) return;
+        // Frozen before the first tap (and after a continue): the sticks and fingers do nothing yet.
+        // Paused and game over still read input; the weapons refuse to fire unless the match plays.
+        if (!isAlive || gameplay is null || gameplay.currentGameState == Gameplay.GameState.None) return;
 
         desktop.Feed(Input, leftJoystick, twoJoysticks ? rightJoystick : null);
         bodyDirection = getDirectionFromJoystick(leftJoystick);
 
         if (twoJoysticks)
         {
-            var d = Flatten(getDirectionFromJoystick(rightJoystick));
+            var d = NormalizedOrZero(getDirectionFromJoystick(rightJoystick));
             cannonDirection = d;
             RotateToDirection(cannonRoot, d, cannonRotationSpeed);
             if (d.Length() >= 0.1f) StartFire();
@@ -204,5 +224,5 @@ public sealed partial class TankController : Behaviour
         if (flat.LengthSquared() > 1e-10f) cannonRoot.Transform.Rotation = MathUtil.LookRotation(flat, Vector3.UnitY);
     }
 
-    private static Vector3 Flatten(Vector3 v) => v == Vector3.Zero ? v : Vector3.Normalize(v);
+    private static Vector3 NormalizedOrZero(Vector3 v) => v == Vector3.Zero ? v : Vector3.Normalize(v);
 }

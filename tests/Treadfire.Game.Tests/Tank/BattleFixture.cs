@@ -5,6 +5,7 @@ using Treadfire.Engine.Input;
 using Treadfire.Engine.Rendering;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Content;
+using Treadfire.Game.Match;
 using Treadfire.Game.Tank;
 
 namespace Treadfire.Game.Tests.Tank;
@@ -37,13 +38,13 @@ internal sealed class RecordingWeapon : ITankWeapon
     public bool firesAtGroundPoint { get; }
     public int Starts;
     public int Stops;
-    public readonly List<Vector3> TargetPoints = new();
+    public Vector3? FirstTarget;
 
     public void StartFire() => Starts++;
     public void StartFire(Vector3 targetPoint)
     {
         Starts++;
-        TargetPoints.Add(targetPoint);
+        FirstTarget ??= targetPoint;
     }
     public void StopFire() => Stops++;
 }
@@ -60,9 +61,12 @@ internal sealed class BattleFixture
     public readonly Joystick Aim;
     public readonly TankController Tank;
 
-    public BattleFixture(int controls = 0, params ITankWeapon[] weapons)
+    public BattleFixture(int controls = 0, params ITankWeapon[] weapons) : this(null, controls, weapons) { }
+
+    /// A fixture fed by another input source (a script) instead of <see cref="Input"/>.
+    public BattleFixture(IInputSource? source, int controls, params ITankWeapon[] weapons)
     {
-        Host = new HeadlessHost(new RuntimeOptions { Log = Log.Silent, Seed = 5 }, Input);
+        Host = new HeadlessHost(new RuntimeOptions { Log = Log.Silent, Seed = 5 }, source ?? Input);
         Host.Runtime.Scenes.AddToBuild("fixture", _ => { });
         Host.Runtime.Scenes.LoadImmediately(0);
         Scene = Host.Runtime.ActiveScene;
@@ -78,12 +82,24 @@ internal sealed class BattleFixture
         Drive = JoystickWidget.Build(Scene, hud.Transform, JoystickSide.Left);
         Aim = JoystickWidget.Build(Scene, hud.Transform, JoystickSide.Right);
 
-        var tank = Scene.Instantiate(PlayerTanks.All[0]);
-        Tank = tank.GetComponent<TankController>()!;
+        // The real match controller creates the tank at the origin (there is no HUD here: the fixture
+        // hands the tank its sticks itself) and freezes time until play starts.
+        Gameplay = Scene.CreateEntity("Gameplay").AddComponent(new Gameplay { playerPrefabs = new[] { PlayerTanks.All[0] } });
+        Tank = Gameplay.player!.GetComponent<TankController>()!;
         Tank.leftJoystick = Drive;
         Tank.rightJoystick = Aim;
         Tank.weapons = weapons;
         Host.Step();
+        StartPlay();
+    }
+
+    public readonly Gameplay Gameplay;
+
+    /// What the first tap does, without the tap.
+    public void StartPlay()
+    {
+        Gameplay.SetGameState(Gameplay.GameState.Playing);
+        Runtime.Time.TimeScale = 1f;
     }
 
     public Runtime Runtime => Host.Runtime;

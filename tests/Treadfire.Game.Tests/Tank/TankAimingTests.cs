@@ -1,6 +1,7 @@
 using System.Numerics;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Input;
+using Treadfire.Game.Match;
 using Treadfire.Game.Tank;
 
 namespace Treadfire.Game.Tests.Tank;
@@ -131,7 +132,7 @@ public sealed class TankAimingTests
         f.Host.Step();
         Assert.Equal(1, gun.Starts);
         Assert.Equal(1, mortar.Starts);
-        Assert.True(Vector3.Distance(new Vector3(2f, 0f, 2f), mortar.TargetPoints[0]) < 1e-3f);
+        Assert.True(Vector3.Distance(new Vector3(2f, 0f, 2f), mortar.FirstTarget!.Value) < 1e-3f);
 
         f.Input.Fingers.Remove(1);
         f.Host.Step();
@@ -169,6 +170,46 @@ public sealed class TankAimingTests
         f.Host.Step(30);
         Assert.Equal(Vector3.Zero, f.Tank.bodyDirection);
         Assert.Equal(90f, f.BodyYaw, 1);
+    }
+
+    [Fact]
+    public void Before_the_first_tap_sticks_and_fingers_do_nothing()
+    {
+        // (A finger on the battlefield would be the first tap itself, so the sticks are held here.)
+        var gun = new RecordingWeapon();
+        var f = new BattleFixture(controls: 1, gun);
+        f.Gameplay.SetGameState(Gameplay.GameState.None);
+        f.Drive.Press(1, new Vector2(40f, 0f));
+        f.Aim.Press(2, new Vector2(40f, 0f));
+        f.Runtime.Input.SetKey(Key.W, true);
+        f.Host.Step(10);
+        Assert.Equal(Gameplay.GameState.None, f.Gameplay.currentGameState);
+        Assert.Equal(0, gun.Starts);
+        Assert.Equal(0, gun.Stops);
+        Assert.Equal(Vector3.Zero, f.Tank.bodyDirection);
+        Assert.Equal(0f, f.BodyYaw, 3);
+        Assert.Equal(0f, f.CannonYaw, 3);
+        Assert.Equal(Vector3.Zero, f.Tank.Transform.Position);
+        // The keys did not take the stick either: the finger still holds it.
+        Assert.Equal(1, f.Drive.pointerID);
+    }
+
+    [Fact]
+    public void While_paused_input_is_read_but_nothing_moves_or_turns()
+    {
+        var gun = new RecordingWeapon();
+        var f = new BattleFixture(controls: 0, gun);
+        f.Gameplay.SetPaused(true);
+        Assert.Equal(0f, f.Runtime.Time.TimeScale);
+        f.Drive.Press(1, new Vector2(0f, 40f));
+        f.Input.Fingers[2] = f.ScreenOf(new Vector3(3f, 0f, 0f));
+        f.Host.Step(10);
+        // The stored directions follow the input; the weapons decide not to fire while paused.
+        Assert.Equal(Vector3.UnitZ, f.Tank.bodyDirection);
+        Assert.Equal(2, f.Tank.fireID);
+        Assert.True(gun.Starts > 0);
+        Assert.Equal(Vector3.Zero, f.Tank.Transform.Position);
+        Assert.Equal(0f, f.BodyYaw, 3);
     }
 
     [Fact]
