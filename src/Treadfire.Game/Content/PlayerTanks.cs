@@ -40,18 +40,19 @@ public static class PlayerTanks
 
     private static readonly Design[] Designs =
     {
-        // A light, quick scout with a round turret: what every player starts with.
-        new("Scout", 80f, 230f, 12f, 17f, new(0.66f, 0.24f, 0.96f), 0.17f, new(0.44f, 0.20f, 0.44f), true,
+        // A light scout with a round turret and the standard 4 units a second: what every player starts with.
+        new("Scout", 80f, 200f, 11f, 16f, new(0.66f, 0.24f, 0.96f), 0.17f, new(0.44f, 0.20f, 0.44f), true,
             new[] { 0f }, 0.52f, 0.08f, false, true, false, Color.FromHex("#2BB3A3"), Color.FromHex("#62D6C7")),
-        new("Ranger", 100f, 210f, 10f, 15f, new(0.76f, 0.28f, 1.06f), 0.19f, new(0.50f, 0.22f, 0.54f), false,
+        // The quickest of the garage, at a little more armour.
+        new("Ranger", 100f, 220f, 12f, 17f, new(0.76f, 0.28f, 1.06f), 0.19f, new(0.50f, 0.22f, 0.54f), false,
             new[] { 0f }, 0.62f, 0.10f, false, true, false, Color.FromHex("#2A9FB8"), Color.FromHex("#5CC5DA")),
         // Long gun with a muzzle brake.
-        new("Striker", 120f, 200f, 9f, 14f, new(0.82f, 0.30f, 1.16f), 0.21f, new(0.56f, 0.24f, 0.60f), true,
+        new("Striker", 120f, 205f, 9.5f, 14f, new(0.82f, 0.30f, 1.16f), 0.21f, new(0.56f, 0.24f, 0.60f), true,
             new[] { 0f }, 0.86f, 0.10f, true, false, false, Color.FromHex("#23A88A"), Color.FromHex("#52CDA9")),
-        new("Twinfang", 145f, 185f, 8f, 13f, new(0.90f, 0.32f, 1.22f), 0.22f, new(0.64f, 0.24f, 0.62f), false,
+        new("Twinfang", 145f, 190f, 8f, 13f, new(0.90f, 0.32f, 1.22f), 0.22f, new(0.64f, 0.24f, 0.62f), false,
             new[] { -0.13f, 0.13f }, 0.70f, 0.09f, false, false, true, Color.FromHex("#1E8FA6"), Color.FromHex("#4AB9D0")),
         // The heavy two-gun tank: wide, armoured skirts, thick barrels.
-        new("Titan", 190f, 165f, 6.5f, 11f, new(1.04f, 0.36f, 1.38f), 0.26f, new(0.76f, 0.28f, 0.76f), false,
+        new("Titan", 190f, 170f, 6.5f, 11f, new(1.04f, 0.36f, 1.38f), 0.26f, new(0.76f, 0.28f, 0.76f), false,
             new[] { -0.18f, 0.18f }, 0.84f, 0.13f, true, true, true, Color.FromHex("#1A7F86"), Color.FromHex("#40A9B0")),
     };
 

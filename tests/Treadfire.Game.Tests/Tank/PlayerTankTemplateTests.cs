@@ -48,16 +48,23 @@ public sealed class PlayerTankTemplateTests
     }
 
     [Fact]
-    public void Garage_runs_from_a_quick_light_scout_to_a_heavy_two_gun_tank()
+    public void Garage_runs_from_a_light_scout_to_a_heavy_two_gun_tank()
     {
         Assert.Equal(5, PlayerTanks.All.Length);
         Assert.Equal(5, PlayerTanks.Names.Length);
         var tanks = Array.ConvertAll(PlayerTanks.All, t => t.PrototypeComponent<TankController>()!);
         for (int i = 1; i < tanks.Length; i++)
-        {
             Assert.True(tanks[i].health > tanks[i - 1].health, $"tank {i + 1} is tougher");
-            Assert.True(tanks[i].tankMoveSpeed < tanks[i - 1].tankMoveSpeed, $"tank {i + 1} is slower");
-            Assert.True(tanks[i].bodyRotationSpeed <= tanks[i - 1].bodyRotationSpeed, $"tank {i + 1} turns no quicker");
+        // The starter drives at the standard 4 units a second; the heavy tank is the slowest to drive
+        // and to turn, and no two tanks handle alike.
+        Assert.Equal(200f, tanks[0].tankMoveSpeed);
+        var titan = tanks[^1];
+        for (int i = 0; i < tanks.Length - 1; i++)
+        {
+            Assert.True(tanks[i].tankMoveSpeed > titan.tankMoveSpeed);
+            Assert.True(tanks[i].bodyRotationSpeed > titan.bodyRotationSpeed);
+            for (int j = i + 1; j < tanks.Length; j++)
+                Assert.NotEqual((tanks[i].tankMoveSpeed, tanks[i].bodyRotationSpeed), (tanks[j].tankMoveSpeed, tanks[j].bodyRotationSpeed));
         }
         Assert.Single(tanks[0].weaponMountPoints);
         Assert.Equal(2, tanks[4].weaponMountPoints.Length);

@@ -2,6 +2,7 @@ using Treadfire.Engine.Input;
 
 namespace Treadfire.Game.Tests.Tank;
 
+[Collection(AllocationCollection.Name)]
 public sealed class TankFrameAllocationTests
 {
     [Theory]
