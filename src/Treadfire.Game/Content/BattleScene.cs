@@ -42,7 +42,7 @@ public static class BattleScene
             Barrel: Props.Barrel,
             HealthKit: null,
             EnemyPrefabs: Array.Empty<Template>(),
-            SpawnEnemyEffect: null,
+            SpawnEnemyEffect: SurvivalSpawnEffect.Template,
             Services: [Weapons.Registry]);
     }
 
