@@ -21,6 +21,8 @@ public sealed class CommandLine
           --windowed           start in a window (the default)
           --fullscreen         start fullscreen
           --no-msaa            turn off multisample anti-aliasing
+          --uncapped           lift the 60 frames per second cap (for measuring)
+          --stats              print the frame rate and allocations per frame at exit
           --help               show this text
         """;
 
@@ -38,6 +40,8 @@ public sealed class CommandLine
     /// True for --fullscreen, false for --windowed, null when neither was given.
     public bool? Fullscreen { get; private set; }
     public bool NoMsaa { get; private set; }
+    public bool Uncapped { get; private set; }
+    public bool Stats { get; private set; }
     public bool Help { get; private set; }
 
     /// Reads the arguments. Returns null and sets <paramref name="error"/> to one line naming the
@@ -80,6 +84,14 @@ public sealed class CommandLine
                 case "--no-msaa":
                     if (!NoValue(arg, inline, out error)) return null;
                     o.NoMsaa = true;
+                    break;
+                case "--uncapped":
+                    if (!NoValue(arg, inline, out error)) return null;
+                    o.Uncapped = true;
+                    break;
+                case "--stats":
+                    if (!NoValue(arg, inline, out error)) return null;
+                    o.Stats = true;
                     break;
                 case "--windowed" or "--fullscreen":
                     if (!NoValue(arg, inline, out error)) return null;

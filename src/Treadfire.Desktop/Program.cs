@@ -109,13 +109,36 @@ public static class Program
     }
 
     /// The window backend takes over here once it is built.
+    /// The desktop window: sound through the sound card when there is one (silent otherwise), the 3D
+    /// view with the user interface drawn over it.
     private static int RunWindowed(Runtime runtime, ScriptedInput? input, CommandLine options, TextWriter stderr)
     {
-        _ = runtime;
-        _ = input;
-        _ = options;
-        stderr.WriteLine("Treadfire: window backend not built yet (use --headless)");
-        return 1;
+        // Opening a window with no X display answering would crash the process inside raylib.
+        if (!DisplayCheck.DisplayAvailable())
+        {
+            stderr.WriteLine("Treadfire: " + DisplayCheck.NoDisplayMessage);
+            return 1;
+        }
+        var audio = RaylibAudioBackend.Create(runtime.Log);
+        runtime.Audio.Backend = audio;
+        try
+        {
+            var desktop = new DesktopOptions
+            {
+                Fullscreen = options.Fullscreen,
+                ScreenshotPath = options.Screenshot,
+                NoMsaa = options.NoMsaa,
+                Frames = options.Frames,
+                Uncapped = options.Uncapped,
+                ReportStats = options.Stats,
+            };
+            return DesktopHost.Run(runtime, input, desktop, new IOverlayDrawer[] { new RaylibUiRenderer(runtime.Log) });
+        }
+        finally
+        {
+            runtime.Audio.Backend = new Treadfire.Engine.Audio.SilentAudioBackend();
+            (audio as IDisposable)?.Dispose();
+        }
     }
 
     private static bool TryResolveScene(SceneManager scenes, string? requested, out int buildIndex, out string? name, out string? error)

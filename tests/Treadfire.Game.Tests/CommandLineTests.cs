@@ -113,11 +113,13 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void The_window_path_says_it_is_not_there_yet()
+    public void Without_a_display_the_window_path_exits_with_a_message_instead_of_crashing()
     {
+        // Only meaningful where no X display is set (CI, a console); under a desktop it would open a window.
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         var (code, _, stderr) = Run(["--frames", "1", "--profile", InDir("profile.json")]);
         Assert.Equal(1, code);
-        Assert.Contains("window backend not built yet", stderr);
+        Assert.Contains("no display: run under a desktop session or xvfb-run", stderr);
     }
 
     [Fact]

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Treadfire.Engine.Rendering;
 
 /// Triangle geometry built by code: positions, normals, texture coordinates, optional vertex colours
-/// and indices, three per triangle. Triangles wind clockwise seen from their front, as the
-/// left-handed world expects (the desktop backend mirrors the world for OpenGL, which turns them
-/// counter-clockwise there). Call <see cref="MarkChanged"/> after editing the arrays in place so the
+/// and indices, three per triangle. A triangle's corners run counter-clockwise as seen from its front
+/// (its back is culled); in this left-handed world the usual cross product of its edges then points
+/// to its back, so normals are the negated cross product. Call <see cref="MarkChanged"/> after editing the arrays in place so the
 /// backend uploads them again; the bounds are recomputed then.
 public sealed class Mesh
 {
@@ -57,7 +57,7 @@ public sealed class Mesh
         for (int i = 0; i < Indices.Length; i += 3)
         {
             int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
-            // Clockwise from the front, so the usual cross product points to the back: negate it.
+            // In the left-handed world the cross product of a front-facing triangle points to its back.
             var n = -Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
             Normals[a] += n;
             Normals[b] += n;

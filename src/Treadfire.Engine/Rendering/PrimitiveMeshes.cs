@@ -8,19 +8,30 @@ namespace Treadfire.Engine.Rendering;
 public static class PrimitiveMeshes
 {
     /// Points around the round shapes: enough for smooth silhouettes at the battlefield's distances.
-    private const int Segments = 28;
-    private const int SphereRings = 14;
+    public const int FullDetail = 24;
 
-    public static Mesh Create(PrimitiveMesh kind) => kind switch
+    /// Points around for things only a few pixels across (far away or tiny): the backend swaps these in.
+    public const int LowDetail = 10;
+
+    public static Mesh Create(PrimitiveMesh kind) => Create(kind, FullDetail);
+
+    /// The shape with <paramref name="segments"/> points around its round parts (at least 3).
+    public static Mesh Create(PrimitiveMesh kind, int segments)
     {
-        PrimitiveMesh.Cube => Cube(),
-        PrimitiveMesh.Sphere => LatLong("Sphere", SphereRows()),
-        PrimitiveMesh.Cylinder => Cylinder(),
-        PrimitiveMesh.Cone => Cone(),
-        PrimitiveMesh.Plane => Plane(),
-        PrimitiveMesh.Capsule => LatLong("Capsule", CapsuleRows()),
-        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "Unknown primitive."),
-    };
+        segments = Math.Max(3, segments);
+        var rings = Math.Max(2, segments / 2);
+        if (rings % 2 == 1) rings++;
+        return kind switch
+        {
+            PrimitiveMesh.Cube => Cube(),
+            PrimitiveMesh.Sphere => LatLong("Sphere", SphereRows(rings), segments),
+            PrimitiveMesh.Cylinder => Cylinder(segments),
+            PrimitiveMesh.Cone => Cone(segments),
+            PrimitiveMesh.Plane => Plane(),
+            PrimitiveMesh.Capsule => LatLong("Capsule", CapsuleRows(rings), segments),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "Unknown primitive."),
+        };
+    }
 
     private sealed class Builder(string name)
     {
@@ -37,7 +48,7 @@ public static class PrimitiveMeshes
             return V.Count - 1;
         }
 
-        /// Adds a triangle wound clockwise as seen from the side its vertex normals face.
+        /// Adds a triangle running counter-clockwise as seen from the side its vertex normals face.
         public void Tri(int a, int b, int c)
         {
             var cross = Vector3.Cross(V[b] - V[a], V[c] - V[a]);
@@ -89,75 +100,75 @@ public static class PrimitiveMeshes
 
     private static Vector3 Around(float angle) => new(MathF.Cos(angle), 0f, MathF.Sin(angle));
 
-    private static void Disc(Builder b, float y, Vector3 normal)
+    private static void Disc(Builder b, float y, Vector3 normal, int segments)
     {
         var centre = b.Add(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
         var first = b.V.Count;
-        for (int s = 0; s <= Segments; s++)
+        for (int s = 0; s <= segments; s++)
         {
-            var d = Around(s * MathF.Tau / Segments);
+            var d = Around(s * MathF.Tau / segments);
             b.Add(d * 0.5f + new Vector3(0, y, 0), normal, new Vector2(0.5f + d.X * 0.5f, 0.5f + d.Z * 0.5f));
         }
-        for (int s = 0; s < Segments; s++) b.Tri(centre, first + s, first + s + 1);
+        for (int s = 0; s < segments; s++) b.Tri(centre, first + s, first + s + 1);
     }
 
-    private static Mesh Cylinder()
+    private static Mesh Cylinder(int segments)
     {
         var b = new Builder("Cylinder");
         var first = b.V.Count;
-        for (int s = 0; s <= Segments; s++)
+        for (int s = 0; s <= segments; s++)
         {
-            var d = Around(s * MathF.Tau / Segments);
-            var u = s / (float)Segments;
+            var d = Around(s * MathF.Tau / segments);
+            var u = s / (float)segments;
             b.Add(d * 0.5f + new Vector3(0, -0.5f, 0), d, new Vector2(u, 0));
             b.Add(d * 0.5f + new Vector3(0, 0.5f, 0), d, new Vector2(u, 1));
         }
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
             var i = first + s * 2;
             b.Quad(i, i + 2, i + 3, i + 1);
         }
-        Disc(b, 0.5f, Vector3.UnitY);
-        Disc(b, -0.5f, -Vector3.UnitY);
+        Disc(b, 0.5f, Vector3.UnitY, segments);
+        Disc(b, -0.5f, -Vector3.UnitY, segments);
         return b.Build();
     }
 
-    private static Mesh Cone()
+    private static Mesh Cone(int segments)
     {
         var b = new Builder("Cone");
         // Slant normal of a cone with radius 0.5 and height 1.
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
-            var a0 = s * MathF.Tau / Segments;
-            var a1 = (s + 1) * MathF.Tau / Segments;
+            var a0 = s * MathF.Tau / segments;
+            var a1 = (s + 1) * MathF.Tau / segments;
             var mid = (a0 + a1) * 0.5f;
-            var i0 = b.Add(Around(a0) * 0.5f + new Vector3(0, -0.5f, 0), Around(a0) + new Vector3(0, 0.5f, 0), new Vector2(s / (float)Segments, 0));
-            var i1 = b.Add(Around(a1) * 0.5f + new Vector3(0, -0.5f, 0), Around(a1) + new Vector3(0, 0.5f, 0), new Vector2((s + 1) / (float)Segments, 0));
-            var tip = b.Add(new Vector3(0, 0.5f, 0), Around(mid) + new Vector3(0, 0.5f, 0), new Vector2((s + 0.5f) / Segments, 1));
+            var i0 = b.Add(Around(a0) * 0.5f + new Vector3(0, -0.5f, 0), Around(a0) + new Vector3(0, 0.5f, 0), new Vector2(s / (float)segments, 0));
+            var i1 = b.Add(Around(a1) * 0.5f + new Vector3(0, -0.5f, 0), Around(a1) + new Vector3(0, 0.5f, 0), new Vector2((s + 1) / (float)segments, 0));
+            var tip = b.Add(new Vector3(0, 0.5f, 0), Around(mid) + new Vector3(0, 0.5f, 0), new Vector2((s + 0.5f) / segments, 1));
             b.Tri(i0, i1, tip);
         }
-        Disc(b, -0.5f, -Vector3.UnitY);
+        Disc(b, -0.5f, -Vector3.UnitY, segments);
         return b.Build();
     }
 
     /// Rows of a latitude-longitude shape: latitude angle, height offset, texture v.
     private readonly record struct Row(float Latitude, float YOffset, float V);
 
-    private static List<Row> SphereRows()
+    private static List<Row> SphereRows(int rings)
     {
         var rows = new List<Row>();
-        for (int r = 0; r <= SphereRings; r++)
+        for (int r = 0; r <= rings; r++)
         {
-            var t = r / (float)SphereRings;
+            var t = r / (float)rings;
             rows.Add(new Row(-MathF.PI / 2f + t * MathF.PI, 0f, t));
         }
         return rows;
     }
 
-    private static List<Row> CapsuleRows()
+    private static List<Row> CapsuleRows(int rings)
     {
         var rows = new List<Row>();
-        var half = SphereRings / 2;
+        var half = rings / 2;
         // Heights run from -1 to 1: the v coordinate follows the height so patterns do not stretch.
         for (int r = 0; r <= half; r++)
         {
@@ -172,24 +183,24 @@ public static class PrimitiveMeshes
         return rows;
     }
 
-    private static Mesh LatLong(string name, List<Row> rows)
+    private static Mesh LatLong(string name, List<Row> rows, int segments)
     {
         var b = new Builder(name);
-        var stride = Segments + 1;
+        var stride = segments + 1;
         foreach (var row in rows)
         {
             var cl = MathF.Cos(row.Latitude);
             var sl = MathF.Sin(row.Latitude);
-            for (int s = 0; s <= Segments; s++)
+            for (int s = 0; s <= segments; s++)
             {
-                var d = Around(s * MathF.Tau / Segments);
+                var d = Around(s * MathF.Tau / segments);
                 var n = new Vector3(d.X * cl, sl, d.Z * cl);
-                b.Add(n * 0.5f + new Vector3(0, row.YOffset, 0), n, new Vector2(s / (float)Segments, row.V));
+                b.Add(n * 0.5f + new Vector3(0, row.YOffset, 0), n, new Vector2(s / (float)segments, row.V));
             }
         }
         for (int r = 0; r < rows.Count - 1; r++)
         {
-            for (int s = 0; s < Segments; s++)
+            for (int s = 0; s < segments; s++)
             {
                 var i = r * stride + s;
                 b.Quad(i, i + 1, i + stride + 1, i + stride);

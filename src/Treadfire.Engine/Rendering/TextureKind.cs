@@ -9,7 +9,7 @@ public enum TextureKind
     /// Thin lines of the pattern colour on a cell grid: the battlefield floor.
     Grid,
 
-    /// Bands of the pattern colour across U: barrels, hazard markings.
+    /// Bands of the pattern colour across V (rings around a cylinder): barrels, hazard markings.
     Stripes,
 
     /// Soft value noise that darkens and lightens the colour: concrete, sand, wood.

@@ -53,6 +53,14 @@ public static class GameScenes
             int arena = a;
             scenes.AddToBuild($"survival-arena{a}", scene => BuildArena(scene, arena, content));
         }
+        scenes.AddExtra(Showcase, BuildShowcase);
+    }
+
+    /// Every primitive, effect and interface element on one screen, to check the look at a glance.
+    private static void BuildShowcase(Scene scene)
+    {
+        Content.Showcase.ShowcaseScene.BuildWorld(scene);
+        Content.Showcase.ShowcaseUi.Build(scene);
     }
 
     /// What a campaign slot unlocks when won: the next level, the next world after a world's last

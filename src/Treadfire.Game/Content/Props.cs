@@ -14,10 +14,10 @@ namespace Treadfire.Game.Content;
 public static class Props
 {
     /// Edge of a crate: most of a 2-unit map cell, leaving room to squeeze past.
-    public const float CrateSize = 1.5f;
+    public const float CrateSize = 1.2f;
 
-    public const float BarrelDiameter = 0.9f;
-    public const float BarrelHeight = 1.2f;
+    public const float BarrelDiameter = 0.75f;
+    public const float BarrelHeight = 1.0f;
 
     public static readonly Template Crate = new("Crate", BuildCrate);
     public static readonly Template Barrel = new("Barrel", BuildBarrel);

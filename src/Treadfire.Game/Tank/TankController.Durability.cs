@@ -13,30 +13,15 @@ namespace Treadfire.Game.Tank;
 /// the match) and comes back at half health when the player continues.
 public sealed partial class TankController
 {
-    // Tuning, set by the tank template (its explosionPrefab sits with the driving fields).
-    public AudioClip[] explosionSounds = [];
-
-    // Taken at set-up: the match controller and the HUD's health bar.
-    public Gameplay? gameplay;
-    public LifeBar? lifeBar;
-
     [ThreadStatic] private static List<Renderer>? s_renderers;
 
-    /// The first steps of the tank's set-up before its first frame, in this order: weapons, upgrades,
-    /// the HUD's sticks, the match controller, and the health bar whose maximum is the upgraded health.
+    /// The first steps of the tank's set-up before its first frame: weapons, then upgrades. Start goes
+    /// on with the HUD's sticks, the match controller and the health bar, whose maximum is therefore
+    /// the upgraded health.
     private void SetUpLoadout()
     {
         MountWeapons();
         AddUpgrades();
-        var hud = GameButtonEvents.Instance;
-        if (hud is not null && hud.Scene == Scene)
-        {
-            leftJoystick = hud.moveJoystick;
-            rightJoystick = hud.aimJoystick;
-            lifeBar = hud.lifeBar;
-        }
-        gameplay = Scene.FindObjectOfType<Gameplay>();
-        if (lifeBar is not null) lifeBar.maxHealth = health;
     }
 
     /// One copy of the selected weapon on every mount point; only the first one is heard.

@@ -19,11 +19,11 @@ public class CanvasScalingTests
         {
             var c = UiFactory.CreateCanvas(s, "C");
             c.scaleMode = mode;
-            cornerImage = UiFactory.CreateImage(c.Rect(), "Corner", Rendering.Color.White);
+            cornerImage = UiFactory.CreateImage(c.Rect(), "Corner", Engine.Rendering.Color.White);
             corner = cornerImage.Rect().Place(Vector2.One, Vector2.One, new Vector2(-20f, -20f), new Vector2(100f, 50f));
-            centre = UiFactory.CreateImage(c.Rect(), "Centre", Rendering.Color.White).Rect()
+            centre = UiFactory.CreateImage(c.Rect(), "Centre", Engine.Rendering.Color.White).Rect()
                 .Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 40f), new Vector2(200f, 80f));
-            strip = UiFactory.CreateImage(c.Rect(), "Strip", Rendering.Color.White).Rect().Stretch(10f, 0f, 10f, 0f);
+            strip = UiFactory.CreateImage(c.Rect(), "Strip", Engine.Rendering.Color.White).Rect().Stretch(10f, 0f, 10f, 0f);
             strip.AnchorMax = new Vector2(1f, 0f);
             strip.SizeDelta = new Vector2(-20f, 30f);
             strip.Pivot = new Vector2(0.5f, 0f);

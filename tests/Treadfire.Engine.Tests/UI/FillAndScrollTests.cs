@@ -69,7 +69,7 @@ public class FillAndScrollTests
             sr = UiFactory.CreateScrollList(canvas.Rect(), "List", out c);
             sr.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f), new Vector2(300f, 300f));
             c.SizeDelta = new Vector2(0f, 1000f);
-            row = UiFactory.CreateButton(c, "Row0", "First", Rendering.Color.White);
+            row = UiFactory.CreateButton(c, "Row0", "First", Engine.Rendering.Color.White);
             row.Rect().AnchorMin = Vector2.Zero;
             row.Rect().AnchorMax = new Vector2(1f, 0f);
             row.Rect().Pivot = new Vector2(0.5f, 0f);

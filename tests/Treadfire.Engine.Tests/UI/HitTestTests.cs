@@ -20,7 +20,7 @@ public class HitTestTests
         var panel = UiFixture.Box(low.Rect(), "Back", 100f, 100f, 200f, 200f);
         parts["Back"] = panel;
         parts["Panel"] = panel.Entity.AddComponent<Panel>();
-        var child = UiFactory.CreateImage(panel.Rect(), "BackChild", Rendering.Color.White);
+        var child = UiFactory.CreateImage(panel.Rect(), "BackChild", Engine.Rendering.Color.White);
         child.Rect().Stretch();
         parts["BackChild"] = child;
         parts["Front"] = UiFixture.Box(low.Rect(), "Front", 140f, 140f, 100f, 100f);
@@ -89,7 +89,7 @@ public class HitTestTests
         {
             var cam = s.CreateEntity("Cam");
             cam.Tag = "MainCamera";
-            cam.AddComponent<Rendering.Camera>();
+            cam.AddComponent<Engine.Rendering.Camera>();
             near = UiFactory.CreateWorldCanvas(s, "Near", new Vector2(200f, 100f));
             near.Transform.Position = new Vector3(0f, 0f, 10f);
             UiFixture.Box(near.Rect(), "NearBox", 0f, 0f, 200f, 100f);

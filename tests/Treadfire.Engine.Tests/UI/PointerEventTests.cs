@@ -97,7 +97,7 @@ public class PointerEventTests
         var f = new UiFixture((fx, s) =>
         {
             var c = UiFactory.CreateCanvas(s, "C");
-            button = UiFactory.CreateButton(c.Rect(), "Play", "PLAY", Rendering.Color.White);
+            button = UiFactory.CreateButton(c.Rect(), "Play", "PLAY", Engine.Rendering.Color.White);
             button.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f), new Vector2(200f, 60f));
             button.GetComponentInChildren<Text>()!.raycastTarget = true;
         });
@@ -172,7 +172,7 @@ public class PointerEventTests
             var c = UiFactory.CreateCanvas(s, "C");
             for (int i = 0; i < 40; i++)
             {
-                var b = UiFactory.CreateButton(c.Rect(), "B" + i, "Button " + i, Rendering.Color.White);
+                var b = UiFactory.CreateButton(c.Rect(), "B" + i, "Button " + i, Engine.Rendering.Color.White);
                 b.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(i % 8 * 150f, i / 8 * 80f), new Vector2(140f, 70f));
             }
             UiFactory.CreateScrollList(c.Rect(), "List", out _).Rect().Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(300f, 300f));

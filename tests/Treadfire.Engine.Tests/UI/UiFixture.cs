@@ -70,7 +70,7 @@ internal sealed class UiFixture
     /// A fixed-size image at a top-left position (canvas units) under a parent.
     public static Image Box(RectTransform parent, string name, float x, float y, float w, float h)
     {
-        var img = UiFactory.CreateImage(parent, name, Rendering.Color.White);
+        var img = UiFactory.CreateImage(parent, name, Engine.Rendering.Color.White);
         img.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
         return img;
     }

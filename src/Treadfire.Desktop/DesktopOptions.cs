@@ -1,0 +1,31 @@
+namespace Treadfire.Desktop;
+
+/// How the desktop host opens its window and when it stops; filled from the command line.
+public sealed class DesktopOptions
+{
+    /// True opens fullscreen, false windowed, null the default (windowed).
+    public bool? Fullscreen { get; set; }
+
+    /// Saves the last frame here as a PNG when the run ends.
+    public string? ScreenshotPath { get; set; }
+
+    /// Size of the saved picture relative to the window.
+    public float ScreenshotScale { get; set; } = 1f;
+
+    /// Turns multisample anti-aliasing off (slow software GL, comparisons).
+    public bool NoMsaa { get; set; }
+
+    /// Stops after this many frames.
+    public long? Frames { get; set; }
+
+    /// Lifts the 60 frames per second cap so frame rates can be measured.
+    public bool Uncapped { get; set; }
+
+    /// Steps every frame by this many seconds instead of the measured frame time (scripted runs, so
+    /// a replay does the same thing however fast the machine draws). Scripted input without a value
+    /// steps at 1/60 s.
+    public float? FixedFrameTime { get; set; }
+
+    /// Prints the frame rate and managed allocations per frame to standard error at exit.
+    public bool ReportStats { get; set; }
+}

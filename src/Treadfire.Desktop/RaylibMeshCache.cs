@@ -1,0 +1,65 @@
+using Treadfire.Engine.Rendering;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Treadfire.Desktop;
+
+/// GPU copies of the engine's meshes, uploaded on first use and again when a mesh's version changes.
+/// Owned by the renderer; everything is released before the window closes.
+internal sealed unsafe class RaylibMeshCache : IDisposable
+{
+    private readonly Dictionary<Mesh, (RlMesh Gpu, int Version)> _uploaded = new(ReferenceEqualityComparer.Instance);
+
+    public RlMesh Get(Mesh mesh)
+    {
+        if (_uploaded.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version) return entry.Gpu;
+        if (entry.Gpu.VaoId != 0) Raylib_cs.Raylib.UnloadMesh(entry.Gpu);
+        var gpu = Upload(mesh);
+        _uploaded[mesh] = (gpu, mesh.Version);
+        return gpu;
+    }
+
+    private static RlMesh Upload(Mesh mesh)
+    {
+        var n = mesh.Vertices.Length;
+        var gpu = new RlMesh { VertexCount = n, TriangleCount = mesh.TriangleCount };
+        gpu.Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        gpu.Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        gpu.TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        gpu.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(mesh.Indices.Length * sizeof(ushort)));
+        for (int i = 0; i < n; i++)
+        {
+            var v = mesh.Vertices[i];
+            var nn = mesh.Normals[i];
+            var uv = mesh.Uvs[i];
+            gpu.Vertices[i * 3] = v.X;
+            gpu.Vertices[i * 3 + 1] = v.Y;
+            gpu.Vertices[i * 3 + 2] = v.Z;
+            gpu.Normals[i * 3] = nn.X;
+            gpu.Normals[i * 3 + 1] = nn.Y;
+            gpu.Normals[i * 3 + 2] = nn.Z;
+            gpu.TexCoords[i * 2] = uv.X;
+            gpu.TexCoords[i * 2 + 1] = uv.Y;
+        }
+        for (int i = 0; i < mesh.Indices.Length; i++) gpu.Indices[i] = (ushort)mesh.Indices[i];
+        if (mesh.Colors is { } colors)
+        {
+            gpu.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(n * 4));
+            for (int i = 0; i < n; i++)
+            {
+                var c = RaylibConvert.ToRaylib(colors[i]);
+                gpu.Colors[i * 4] = c.R;
+                gpu.Colors[i * 4 + 1] = c.G;
+                gpu.Colors[i * 4 + 2] = c.B;
+                gpu.Colors[i * 4 + 3] = c.A;
+            }
+        }
+        Raylib_cs.Raylib.UploadMesh(ref gpu, false);
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _uploaded.Values) Raylib_cs.Raylib.UnloadMesh(entry.Gpu);
+        _uploaded.Clear();
+    }
+}

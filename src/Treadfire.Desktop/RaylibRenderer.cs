@@ -1,0 +1,498 @@
+using System.Numerics;
+using Raylib_cs;
+using Treadfire.Engine.Core;
+using Treadfire.Engine.Hosting;
+using Treadfire.Engine.Rendering;
+using EngineMaterial = Treadfire.Engine.Rendering.Material;
+using RlMaterial = Raylib_cs.Material;
+using static Treadfire.Desktop.RaylibConvert;
+
+namespace Treadfire.Desktop;
+
+/// Draws the active scene through raylib once per frame, called by the frame loop after the render
+/// world has prepared it: opaque meshes with the lit shader, blob shadows, see-through meshes, then
+/// lines, trails and particles, then every overlay (the user interface). The same drawing goes into a
+/// larger off-screen texture for screenshots. Nothing here allocates per frame.
+internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
+{
+    private const float ShadowLift = 0.015f;
+    private static readonly Vector4 ShadowColor = new(0.08f, 0.07f, 0.12f, 0.55f);
+
+    private readonly IReadOnlyList<IOverlayDrawer> _overlays;
+    private readonly RaylibMeshCache _meshes = new();
+    private readonly LitProgram _lit;
+    private readonly LitProgram _litInstanced;
+    private readonly Shader _shadow;
+    private RlMaterial _shadowMaterial;
+    private readonly Texture2D _soft;
+    private EngineMaterial? _lastMaterial;
+
+    // Opaque meshes grouped by geometry and material each frame, so that each group is one draw.
+    private readonly Dictionary<(Engine.Rendering.Mesh, EngineMaterial), Batch> _batchIndex = new();
+    private readonly List<Batch> _batches = new();
+    private Scene? _batchScene;
+
+    // Coarser round primitives for things a few pixels across: the vertex work of software GL is
+    // what a crowded battlefield costs.
+    private const float LowDetailPixels = 22f;
+    private readonly Engine.Rendering.Mesh?[] _lowDetail = new Engine.Rendering.Mesh?[Enum.GetValues<PrimitiveMesh>().Length];
+    private float _pixelsPerUnit;
+    private Vector3 _camForward;
+
+    private sealed class Batch(Engine.Rendering.Mesh mesh, EngineMaterial material)
+    {
+        public readonly Engine.Rendering.Mesh Mesh = mesh;
+        public readonly EngineMaterial Material = material;
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public int Count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = m;
+        }
+    }
+
+    /// The lit shader in one of its two vertex stages, with its uniform locations and a material
+    /// that carries it.
+    private struct LitProgram
+    {
+        public Shader Shader;
+        public RlMaterial Material;
+        public int Emission, Pattern, PatternColor, Uv, Unlit;
+        public int SunDir, SunColor, Sky, Ground, View, FogColor, FogRange;
+
+        public static LitProgram Load(string vertex, bool instanced)
+        {
+            var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(vertex, RaylibShaders.LitFragment) };
+            if (!Raylib.IsShaderValid(p.Shader))
+                throw new InvalidOperationException("The lit shader did not compile (OpenGL 3.3 is needed).");
+            if (instanced)
+                p.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(p.Shader, "instanceTransform");
+            p.Emission = Raylib.GetShaderLocation(p.Shader, "emission");
+            p.Pattern = Raylib.GetShaderLocation(p.Shader, "pattern");
+            p.PatternColor = Raylib.GetShaderLocation(p.Shader, "patternColor");
+            p.Uv = Raylib.GetShaderLocation(p.Shader, "uvTransform");
+            p.Unlit = Raylib.GetShaderLocation(p.Shader, "unlit");
+            p.SunDir = Raylib.GetShaderLocation(p.Shader, "sunDirection");
+            p.SunColor = Raylib.GetShaderLocation(p.Shader, "sunColor");
+            p.Sky = Raylib.GetShaderLocation(p.Shader, "ambientSky");
+            p.Ground = Raylib.GetShaderLocation(p.Shader, "ambientGround");
+            p.View = Raylib.GetShaderLocation(p.Shader, "viewPosition");
+            p.FogColor = Raylib.GetShaderLocation(p.Shader, "fogColor");
+            p.FogRange = Raylib.GetShaderLocation(p.Shader, "fogRange");
+            p.Material = Raylib.LoadMaterialDefault();
+            p.Material.Shader = p.Shader;
+            return p;
+        }
+
+        public readonly void SetFrame(RenderWorld world, Camera camera, Vector3 eyeGl)
+        {
+            Raylib.SetShaderValue(Shader, SunDir, ToGl(world.SunDirection), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, SunColor, ToVector3(world.SunColor), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, Sky, ToVector3(world.AmbientSky), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, Ground, ToVector3(world.AmbientGround), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, View, eyeGl, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, FogColor, ToVector3(camera.backgroundColor), ShaderUniformDataType.Vec3);
+            // Haze starts well past the play area and never fully hides anything.
+            var far = MathF.Min(camera.farClipPlane, 400f);
+            Raylib.SetShaderValue(Shader, FogRange, new Vector2(far * 0.25f, far), ShaderUniformDataType.Vec2);
+        }
+
+        public void SetMaterial(EngineMaterial m)
+        {
+            Raylib.SetShaderValue(Shader, Emission, ToVector4(m.Emission), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, Pattern, (int)m.Texture, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(Shader, PatternColor, ToVector4(m.PatternColor), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, Uv, new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+            Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
+        }
+    }
+
+    // Camera of the frame being drawn, in engine space.
+    private Vector3 _eye;
+    private Vector3 _camRight;
+    private Vector3 _camUp;
+
+    public RaylibRenderer(IReadOnlyList<IOverlayDrawer> overlays)
+    {
+        _overlays = overlays;
+        _lit = LitProgram.Load(RaylibShaders.LitVertex, instanced: false);
+        _litInstanced = LitProgram.Load(RaylibShaders.LitInstancedVertex, instanced: true);
+        _shadow = Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.ShadowFragment);
+        if (!Raylib.IsShaderValid(_shadow)) throw new InvalidOperationException("The shadow shader did not compile.");
+        _shadowMaterial = Raylib.LoadMaterialDefault();
+        _shadowMaterial.Shader = _shadow;
+
+        // One soft round spot serves particles and the cross-section of ribbons.
+        var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        _soft = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(_soft, TextureFilter.Bilinear);
+    }
+
+    /// Saved on the frame it is set for, then cleared (the host's last frame).
+    public string? CaptureThisFramePath { get; set; }
+    public float CaptureScale { get; set; } = 1f;
+    public bool CaptureSucceeded { get; private set; }
+    public bool CaptureAttempted { get; private set; }
+
+    public void Render(Runtime runtime)
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        DrawFrame(runtime, w, h);
+        Raylib.EndDrawing();
+        if (runtime.Rendering.TakeScreenshotRequest(out var path, out var scale)) Capture(runtime, path, scale);
+        if (CaptureThisFramePath is { } last)
+        {
+            CaptureThisFramePath = null;
+            CaptureAttempted = true;
+            CaptureSucceeded = Capture(runtime, last, CaptureScale);
+        }
+    }
+
+    /// Draws one whole frame into the current target of <paramref name="width"/> x <paramref name="height"/>.
+    public void DrawFrame(Runtime runtime, int width, int height)
+    {
+        var camera = runtime.Rendering.FrameCamera ?? runtime.Rendering.MainCamera;
+        Raylib.ClearBackground(ToRaylib(camera?.backgroundColor ?? new Engine.Rendering.Color(0.1f, 0.1f, 0.12f)));
+        if (camera is not null && camera.IsActiveAndEnabled) Draw3D(runtime, camera, width, height);
+        for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(runtime, width, height);
+    }
+
+    /// Renders the frame again into a texture of the window size times <paramref name="scale"/> (drawn
+    /// at twice that and filtered down, so the picture is anti-aliased even where the window is not)
+    /// and saves it as a PNG.
+    public bool Capture(Runtime runtime, string path, float scale)
+    {
+        var w = Math.Max(1, (int)MathF.Round(Raylib.GetScreenWidth() * scale));
+        var h = Math.Max(1, (int)MathF.Round(Raylib.GetScreenHeight() * scale));
+        var ss = w * 2 <= 8192 && h * 2 <= 8192 ? 2 : 1;
+        var target = Raylib.LoadRenderTexture(w * ss, h * ss);
+        if (!Raylib.IsRenderTextureValid(target))
+        {
+            runtime.Log.Warn($"screenshot: could not make a {w * ss}x{h * ss} drawing target");
+            return false;
+        }
+        Raylib.BeginTextureMode(target);
+        DrawFrame(runtime, w * ss, h * ss);
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        Raylib.ImageFlipVertical(ref image);
+        if (ss > 1) Raylib.ImageResize(ref image, w, h);
+        // Blending leaves partial alpha in the target; a screenshot is opaque.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        var ok = false;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            ok = Raylib.ExportImage(image, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            runtime.Log.Warn($"screenshot: cannot write '{path}': {e.Message}");
+        }
+        Raylib.UnloadImage(image);
+        if (ok) runtime.Log.Info($"screenshot saved: {path} ({w}x{h})");
+        else runtime.Log.Warn($"screenshot: saving '{path}' failed");
+        return ok;
+    }
+
+    private void Draw3D(Runtime runtime, Camera camera, int width, int height)
+    {
+        var world = runtime.Rendering;
+        var t = camera.Transform;
+        _eye = t.Position;
+        var forward = t.Forward;
+        _camForward = forward;
+        _pixelsPerUnit = height / (2f * MathF.Tan(camera.fieldOfView * MathUtil.Deg2Rad * 0.5f));
+        _camUp = t.Up;
+        _camRight = t.Right;
+        var eyeGl = ToGl(_eye);
+        var targetGl = ToGl(_eye + forward);
+        var upGl = ToGl(_camUp);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var aspect = width / (double)Math.Max(1, height);
+        Rlgl.MultMatrixf(Raymath.MatrixPerspective(camera.fieldOfView * MathUtil.Deg2Rad, aspect, camera.nearClipPlane, camera.farClipPlane));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(eyeGl, targetGl, upGl));
+        Rlgl.EnableDepthTest();
+
+        _lit.SetFrame(world, camera, eyeGl);
+        _litInstanced.SetFrame(world, camera, eyeGl);
+        var meshes = world.MeshRenderers;
+        DrawOpaque(runtime.ActiveScene, meshes);
+
+        Rlgl.DisableDepthMask();
+        DrawShadows(world, meshes);
+        _lastMaterial = null;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            if (r.IsVisible && r.Material.IsTransparent) DrawMesh(r);
+        }
+
+        Rlgl.DisableBackfaceCulling();
+        DrawEffects(world, additive: false);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        DrawEffects(world, additive: true);
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+    }
+
+    /// Opaque meshes, one draw per mesh and material: instanced where a group has several members.
+    private void DrawOpaque(Scene scene, IReadOnlyList<MeshRenderer> meshes)
+    {
+        if (!ReferenceEquals(scene, _batchScene) || _batchIndex.Count > 4096)
+        {
+            // Materials of the scene before are garbage now; do not keep them alive.
+            _batchIndex.Clear();
+            _batches.Clear();
+            _batchScene = scene;
+        }
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            if (!r.IsVisible || r.Material.IsTransparent) continue;
+            var key = (MeshFor(r), r.Material);
+            if (!_batchIndex.TryGetValue(key, out var batch))
+            {
+                batch = new Batch(key.Item1, key.Item2);
+                _batchIndex.Add(key, batch);
+                _batches.Add(batch);
+            }
+            batch.Add(ToGlMatrix(r.Transform.LocalToWorldMatrix));
+        }
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var batch = _batches[i];
+            if (batch.Count == 0) continue;
+            var gpu = _meshes.Get(batch.Mesh);
+            if (batch.Count == 1)
+            {
+                _lit.SetMaterial(batch.Material);
+                Raylib.DrawMesh(gpu, _lit.Material, batch.Transforms[0]);
+            }
+            else
+            {
+                _litInstanced.SetMaterial(batch.Material);
+                Raylib.DrawMeshInstanced(gpu, _litInstanced.Material, batch.Transforms, batch.Count);
+            }
+            batch.Count = 0;
+        }
+    }
+
+    /// The renderer's mesh, or the coarse version of its primitive when it is small on screen.
+    private Engine.Rendering.Mesh MeshFor(MeshRenderer r)
+    {
+        if (r.Mesh is not null || r.Primitive is PrimitiveMesh.Cube or PrimitiveMesh.Plane) return r.SharedMesh;
+        r.GetWorldBounds(out var centre, out var radius);
+        var depth = Vector3.Dot(centre - _eye, _camForward);
+        if (depth <= 0f || radius * _pixelsPerUnit / depth >= LowDetailPixels) return r.SharedMesh;
+        return _lowDetail[(int)r.Primitive] ??= PrimitiveMeshes.Create(r.Primitive, PrimitiveMeshes.LowDetail);
+    }
+
+    private void DrawMesh(MeshRenderer r)
+    {
+        var m = r.Material;
+        if (!ReferenceEquals(m, _lastMaterial))
+        {
+            _lastMaterial = m;
+            _lit.SetMaterial(m);
+        }
+        var gpu = _meshes.Get(r.SharedMesh);
+        Raylib.DrawMesh(gpu, _lit.Material, ToGlMatrix(r.Transform.LocalToWorldMatrix));
+    }
+
+    private void DrawShadows(RenderWorld world, IReadOnlyList<MeshRenderer> meshes)
+    {
+        var plane = _meshes.Get(world.GetPrimitive(PrimitiveMesh.Plane));
+        var ground = world.ShadowGroundHeight;
+        var sun = world.SunDirection;
+        // Shadows lean a little away from the sun, more for things up in the air.
+        var lean = new Vector2(sun.X, sun.Z);
+        if (lean.LengthSquared() > 1e-6f) lean = Vector2.Normalize(lean) * MathF.Min(1.5f, lean.Length() / MathF.Max(0.2f, -sun.Y));
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            if (!r.CastsBlobShadow || !r.IsVisible) continue;
+            r.GetWorldBounds(out var centre, out _);
+            var mesh = r.SharedMesh;
+            var s = r.Transform.LossyScale;
+            var height = centre.Y - ground;
+            if (height < -0.05f) continue;
+            float sx, sz;
+            if (r.BlobShadowSize > 0f)
+            {
+                sx = sz = r.BlobShadowSize;
+            }
+            else
+            {
+                var d = mesh.BoundsRadius * 2f * 1.1f;
+                sx = MathF.Abs(s.X) * d;
+                sz = MathF.Abs(s.Z) * d;
+            }
+            var fade = Math.Clamp(1f - height / 8f, 0.25f, 1f);
+            var f = r.Transform.Forward;
+            var yaw = MathF.Atan2(f.X, f.Z);
+            var pos = new Vector3(centre.X + lean.X * height * 0.8f, ground + ShadowLift + i * 1e-5f, centre.Z + lean.Y * height * 0.8f);
+            var m = Matrix4x4.CreateScale(sx, 1f, sz) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(pos);
+            _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(
+                (byte)(ShadowColor.X * 255), (byte)(ShadowColor.Y * 255), (byte)(ShadowColor.Z * 255), (byte)(ShadowColor.W * fade * 255));
+            Raylib.DrawMesh(plane, _shadowMaterial, ToGlMatrix(m));
+        }
+    }
+
+    private void DrawEffects(RenderWorld world, bool additive)
+    {
+        var lines = world.LineRenderers;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            if (!l.IsVisible || l.Additive != additive) continue;
+            var src = new LineSource(l);
+            DrawRibbon(ref src);
+        }
+        var trails = world.TrailRenderers;
+        for (int i = 0; i < trails.Count; i++)
+        {
+            var tr = trails[i];
+            if (!tr.IsVisible || tr.Additive != additive) continue;
+            var src = new TrailSource(tr);
+            DrawRibbon(ref src);
+        }
+        var systems = world.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (!ps.IsVisible || ps.Additive != additive) continue;
+            DrawParticles(ps);
+        }
+    }
+
+    /// The points of a ribbon, read without copying.
+    private interface IRibbonSource
+    {
+        int Count { get; }
+        Vector3 Point(int i);
+        float Width(int i);
+        Engine.Rendering.Color Color(int i);
+    }
+
+    private readonly struct LineSource(LineRenderer line) : IRibbonSource
+    {
+        public int Count => line.PositionCount;
+        public Vector3 Point(int i) => line.GetWorldPosition(i);
+        private float T(int i) => Count <= 1 ? 0f : i / (float)(Count - 1);
+        public float Width(int i) => MathUtil.Lerp(line.StartWidth, line.EndWidth, T(i));
+        public Engine.Rendering.Color Color(int i) => Engine.Rendering.Color.Lerp(line.StartColor, line.EndColor, T(i));
+    }
+
+    /// Trail points oldest first, then the entity's current position; ages run from the tail (1)
+    /// to the head (0).
+    private readonly struct TrailSource(TrailRenderer trail) : IRibbonSource
+    {
+        public int Count => trail.PointCount + 1;
+        public Vector3 Point(int i) => i < trail.PointCount ? trail.GetPoint(i) : trail.HeadPosition;
+        private float Age(int i) => i < trail.PointCount ? trail.GetPointAge(i) : 0f;
+        public float Width(int i) => MathUtil.Lerp(trail.StartWidth, trail.EndWidth, Age(i));
+        public Engine.Rendering.Color Color(int i) => Engine.Rendering.Color.Lerp(trail.StartColor, trail.EndColor, Age(i));
+    }
+
+    private void DrawRibbon<T>(ref T src) where T : struct, IRibbonSource
+    {
+        var n = src.Count;
+        if (n < 2) return;
+        var prev = src.Point(0);
+        var cur = prev;
+        Vector3 prevSide = default;
+        Raylib_cs.Color prevColor = default;
+        for (int i = 0; i < n; i++)
+        {
+            var next = i + 1 < n ? src.Point(i + 1) : cur;
+            var dir = (i + 1 < n ? next : cur) - (i > 0 ? prev : cur);
+            if (dir.LengthSquared() < 1e-10f) dir = next - cur;
+            var toEye = _eye - cur;
+            var side = Vector3.Cross(dir, toEye);
+            side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : _camRight;
+            // Keep the sides on one edge of the ribbon, or a sharp bend twists it into a bow tie.
+            if (i > 0 && Vector3.Dot(side, prevSide) < 0f) side = -side;
+            side *= src.Width(i) * 0.5f;
+            var color = ToRaylib(src.Color(i));
+            if (i > 0) EmitQuad(prev - prevSide, prev + prevSide, cur + side, cur - side, prevColor, color);
+            prev = cur;
+            prevSide = side;
+            prevColor = color;
+            cur = next;
+        }
+    }
+
+    /// One ribbon segment: the texture's middle row runs across the width, so the edges are soft.
+    private void EmitQuad(Vector3 a0, Vector3 a1, Vector3 b1, Vector3 b0, Raylib_cs.Color ca, Raylib_cs.Color cb)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(_soft.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Vertex(a0, 0f, 0.5f, ca);
+        Vertex(a1, 1f, 0.5f, ca);
+        Vertex(b1, 1f, 0.5f, cb);
+        Vertex(b0, 0f, 0.5f, cb);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector3 p, float u, float v, Raylib_cs.Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, -p.Z);
+    }
+
+    private void DrawParticles(Engine.Rendering.ParticleSystem ps)
+    {
+        var particles = ps.Particles;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var half = ps.SizeOf(p) * 0.5f;
+            if (half <= 0f) continue;
+            var c = ToRaylib(ps.ColorOf(p));
+            if (c.A == 0) continue;
+            var r = _camRight * half;
+            var u = _camUp * half;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(_soft.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Vertex(p.Position - r - u, 0f, 1f, c);
+            Vertex(p.Position + r - u, 1f, 1f, c);
+            Vertex(p.Position + r + u, 1f, 0f, c);
+            Vertex(p.Position - r + u, 0f, 0f, c);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        Raylib.UnloadTexture(_soft);
+        // Each material owns its shader and its map table.
+        Raylib.UnloadMaterial(_lit.Material);
+        Raylib.UnloadMaterial(_litInstanced.Material);
+        Raylib.UnloadMaterial(_shadowMaterial);
+    }
+}
