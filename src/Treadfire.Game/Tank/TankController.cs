@@ -31,12 +31,15 @@ public sealed partial class TankController : Behaviour
     public Joystick? rightJoystick;
     public Vector3 bodyDirection;
     public Vector3 cannonDirection;
+    public Gameplay? gameplay;
     public bool isAlive = true;
+    public LifeBar? lifeBar;
     public bool twoJoysticks = true;
     public int fireID = -1;
 
     // Destruction, set by the tank template (the tank's durability uses them).
     public Template? explosionPrefab;
+    public AudioClip[] explosionSounds = Array.Empty<AudioClip>();
 
     private readonly DesktopControls desktop = new();
     private readonly List<UiHit> uiHits = new();
