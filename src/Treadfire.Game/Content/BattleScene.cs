@@ -37,11 +37,11 @@ public static class BattleScene
             HudTemplate.Template,
             HudScoreCanvas.Template,
             BattleCameraTemplate.Template,
-            static _ => null,
+            Enemies.For,
             Crate: Props.Crate,
             Barrel: Props.Barrel,
             HealthKit: null,
-            EnemyPrefabs: Array.Empty<Template>(),
+            EnemyPrefabs: Enemies.WavePrefabs,
             SpawnEnemyEffect: SurvivalSpawnEffect.Template,
             Services: [Weapons.Registry]);
     }
