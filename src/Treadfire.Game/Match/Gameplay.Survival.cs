@@ -78,7 +78,10 @@ public sealed partial class Gameplay
     /// Writes a wave's stats into a new enemy before its set-up reads them.
     private static void Arm(EnemyAI ai, in SurvivalEnemyStats stats)
     {
+        ai.reward = stats.reward;
+        ai.powerUpgrade = stats.powerUpgrade;
         ai.health = stats.health;
+        ai.weaponName = stats.weaponName;
     }
 
     /// After a cleared wave, one chance in two of a health kit at the arena's kit spot. Kits nobody

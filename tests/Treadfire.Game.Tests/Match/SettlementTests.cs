@@ -10,6 +10,23 @@ namespace Treadfire.Game.Tests.Match;
 /// is world 1, level 4 and unlocks the next level.
 public sealed class SettlementTests
 {
+    /// The yard with its turret taken away, so nothing but the test decides how the match ends and
+    /// what it earns.
+    private static BattleFixture Yard(Action<KeyStore>? profile = null)
+    {
+        var b = new BattleFixture(profile);
+        Clear(b);
+        return b;
+    }
+
+    private static void Clear(BattleFixture b)
+    {
+        var enemies = new List<Treadfire.Game.Enemies.EnemyAI>();
+        b.Runtime.ActiveScene.FindObjectsOfType(enemies);
+        foreach (var e in enemies) b.Runtime.ActiveScene.Destroy(e.Entity);
+        b.Host.Step();
+    }
+
     /// Plays the fixture's battle to a victory with the health bar at <paramref name="lifeLeft"/>,
     /// then lets the whole game-over sequence run.
     private static void Win(BattleFixture b, float lifeLeft = 1f, int moneyScore = 0, int? world = null, int? level = null)
@@ -28,6 +45,7 @@ public sealed class SettlementTests
     {
         b.Runtime.Scenes.LoadScene(1);
         b.Host.Step(2);
+        Clear(b);
     }
 
     private static int Key(BattleFixture b, string key, int fallback = 0) => b.Runtime.Store.GetInt(key, fallback);
@@ -35,7 +53,7 @@ public sealed class SettlementTests
     [Fact]
     public void A_victory_with_full_health_pays_the_earnings_and_a_life_bonus_of_100_and_shows_the_three_amounts()
     {
-        var b = new BattleFixture(store =>
+        var b = Yard(store =>
         {
             store.SetInt("money", 1000);
             store.SetInt("total_earned", 5000);
@@ -56,7 +74,7 @@ public sealed class SettlementTests
     [Fact]
     public void The_victory_runs_its_steps_in_order_a_pause_then_pay_and_page_then_a_fade_later_the_freeze()
     {
-        var b = new BattleFixture(store => store.SetInt("money", 10));
+        var b = Yard(store => store.SetInt("money", 10));
         b.FirstTap();
         b.Gameplay.moneyScore = 30;
         b.Gameplay.SetGameOver(true, 0f);
@@ -99,7 +117,7 @@ public sealed class SettlementTests
     [InlineData(0f, 1, 0)]
     public void The_rating_and_life_bonus_follow_the_health_left_rounded_halves_to_even(float lifeLeft, int rating, int bonus)
     {
-        var b = new BattleFixture();
+        var b = Yard();
         Win(b, lifeLeft, moneyScore: 7);
         Assert.Equal(rating, Key(b, "progress14"));
         Assert.Equal(bonus + 7, Key(b, "money"));
@@ -115,7 +133,7 @@ public sealed class SettlementTests
     [InlineData(2, 0.95f, 3)]
     public void A_level_keeps_its_best_rating_and_a_better_win_raises_it(int stored, float lifeLeft, int expected)
     {
-        var b = new BattleFixture(store => store.SetInt("progress14", stored));
+        var b = Yard(store => store.SetInt("progress14", stored));
         Win(b, lifeLeft);
         Assert.Equal(expected, Key(b, "progress14"));
     }
@@ -134,7 +152,7 @@ public sealed class SettlementTests
     public void A_victory_unlocks_what_its_level_opens_under_keys_of_plain_decimal_numbers(
         int world, int level, Gameplay.CompleteAction action, string[] set, string[] untouched)
     {
-        var b = new BattleFixture();
+        var b = Yard();
         b.Gameplay.completeAction = action;
         Win(b, world: world, level: level);
         foreach (var key in set) Assert.Equal(1, Key(b, key));
@@ -145,7 +163,7 @@ public sealed class SettlementTests
     [Fact]
     public void The_review_stage_moves_on_at_the_first_wins_of_level_5_of_world_1_then_of_world_2()
     {
-        var b = new BattleFixture();
+        var b = Yard();
         Win(b, world: 2, level: 5);
         Assert.Equal(2, Key(b, "rate", 2)); // world 2 first does nothing while the stage is 2
         Assert.False(b.Runtime.Store.HasKey("rate"));
@@ -175,7 +193,7 @@ public sealed class SettlementTests
     [Fact]
     public void An_arcade_defeat_pays_nothing_and_shows_the_defeat_page_with_the_defeat_jingle()
     {
-        var b = new BattleFixture(store =>
+        var b = Yard(store =>
         {
             store.SetInt("money", 300);
             store.SetInt("total_earned", 900);
@@ -203,7 +221,7 @@ public sealed class SettlementTests
     [Fact]
     public void The_defeat_page_of_a_declined_continue_fades_in_without_a_jingle()
     {
-        var b = new BattleFixture();
+        var b = Yard();
         b.FirstTap();
         b.StepSeconds(0.5f);
         b.Gameplay.ShowLooseScren();
@@ -218,7 +236,7 @@ public sealed class SettlementTests
     [Fact]
     public void A_defeat_during_the_victory_pause_turns_the_match_into_a_defeat_and_a_later_victory_changes_nothing()
     {
-        var b = new BattleFixture(store => store.SetInt("money", 50));
+        var b = Yard(store => store.SetInt("money", 50));
         b.FirstTap();
         b.Gameplay.moneyScore = 20;
         b.Gameplay.SetGameOver(true, 0f);
@@ -245,7 +263,7 @@ public sealed class SettlementTests
     [Fact]
     public void A_defeat_just_after_the_victory_page_opened_hides_that_page_for_good()
     {
-        var b = new BattleFixture();
+        var b = Yard();
         b.FirstTap();
         b.Gameplay.SetGameOver(true, 0f);
         b.StepSeconds(2.05f);
@@ -265,7 +283,7 @@ public sealed class SettlementTests
     [InlineData(0, 0)]
     public void Settlement_stops_the_music_and_plays_the_jingles_only_when_their_settings_are_on(int music, int sound)
     {
-        var b = new BattleFixture(store =>
+        var b = Yard(store =>
         {
             store.SetInt("music_enabled", music);
             store.SetInt("sound_enabled", sound);
@@ -284,7 +302,7 @@ public sealed class SettlementTests
     [Fact]
     public void Every_faded_page_of_the_hud_carries_a_menu_screen_and_the_pause_and_loading_pages_do_not()
     {
-        var b = new BattleFixture();
+        var b = Yard();
         foreach (var panel in new[] { b.Hud.ingamePanel, b.Hud.winPanel, b.Hud.losePanel, b.Hud.survivalEndPanel, b.Hud.rewardContinuePanel })
             Assert.NotNull(panel!.GetComponent<BaseMenu>());
         Assert.Null(b.Hud.pausePanel!.GetComponent<BaseMenu>());
@@ -294,7 +312,7 @@ public sealed class SettlementTests
     [Fact]
     public void The_win_page_stars_pop_in_on_real_time_earned_ones_gold_and_the_rest_dim()
     {
-        var b = new BattleFixture();
+        var b = Yard();
         Win(b, lifeLeft: 0.7f);
         var stars = b.Hud.winPanel!.Entity.GetComponentInChildren<RatingStars>()!;
         b.StepSeconds(1.5f);

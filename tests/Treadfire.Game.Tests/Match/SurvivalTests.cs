@@ -64,7 +64,7 @@ internal sealed class SurvivalArena
         {
             var e = s.CreateEntity("WeaponManager");
             var all = new Template[weapons];
-            for (int i = 0; i < weapons; i++) all[i] = Weapons.Registry; // only the count matters here
+            for (int i = 0; i < weapons; i++) all[i] = Weapons.All[i % Weapons.All.Length]; // only the count matters here
             e.AddComponent<WeaponManager>().weaponPrefabs = all;
             return e;
         });
@@ -275,7 +275,25 @@ public sealed class SurvivalTests
         a.ClearWave();
         var enemies = a.LiveEnemies();
         Assert.Equal(3, enemies.Count);
-        Assert.All(enemies, e => Assert.Equal(Math.Min(5f * wave, 1000f), e.health));
+        Assert.All(enemies, e =>
+        {
+            Assert.Equal(Math.Min(5f * wave, 1000f), e.health);
+            Assert.Equal(Math.Min(wave, 50), e.reward);
+            Assert.Equal(Math.Clamp(wave - 1, 0, 100), e.powerUpgrade);
+            Assert.InRange((int)e.weaponName, 0, Math.Min(wave, 9) - 1);
+        });
+    }
+
+    [Fact]
+    public void With_one_weapon_template_every_survival_enemy_carries_weapon_0()
+    {
+        var a = new SurvivalArena(weapons: 1);
+        a.Gameplay.survivalWave = 40;
+        for (int wave = 0; wave < 5; wave++)
+        {
+            Assert.All(a.LiveEnemies(), e => Assert.Equal(WeaponManager.WeaponName.ClassicGun, e.weaponName));
+            a.ClearWave();
+        }
     }
 
     [Theory]
