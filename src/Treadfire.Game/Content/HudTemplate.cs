@@ -121,7 +121,7 @@ public static class HudTemplate
     private static Panel BuildWin(Scene scene, Transform parent, GameButtonEvents events)
     {
         var page = FadedPage(scene, parent, "WinPanel", shown: false);
-        var card = HudStyle.Card(scene, page, new(500f, 560f));
+        var card = ResultCard(scene, page, new(500f, 560f));
         Title(scene, card, "VICTORY!", HudStyle.Gold);
         Stars(scene, card, 132f);
         events.earnedText = AmountRow(scene, card, "EARNED", 210f, 26f, false);
@@ -179,7 +179,7 @@ public static class HudTemplate
     private static Panel BuildLose(Scene scene, Transform parent, GameButtonEvents events)
     {
         var page = FadedPage(scene, parent, "LosePanel", shown: false);
-        var card = HudStyle.Card(scene, page, new(460f, 400f));
+        var card = ResultCard(scene, page, new(460f, 400f));
         Title(scene, card, "DEFEAT", HudStyle.Danger);
         var icon = HudStyle.Element(scene, card.Transform, "Icon").Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 128f), new(56f, 56f));
         HudStyle.Box(icon, Sprite.Cross, HudStyle.Danger.WithAlpha(0.85f));
@@ -198,7 +198,7 @@ public static class HudTemplate
     private static Panel BuildSurvivalEnd(Scene scene, Transform parent, GameButtonEvents events)
     {
         var page = FadedPage(scene, parent, "SurvivalEndPanel", shown: false);
-        var card = HudStyle.Card(scene, page, new(500f, 560f));
+        var card = ResultCard(scene, page, new(500f, 560f));
         Title(scene, card, "SURVIVAL OVER", HudStyle.TextColor);
         var summary = card.Entity.AddComponent<SurvivalSummary>();
 
@@ -272,6 +272,16 @@ public static class HudTemplate
         HudStyle.Label(scene, page.Transform, "LoadingHint", "Getting the battlefield ready", 22f, HudStyle.MutedText)
             .RectTransform!.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 44f), new(600f, 32f));
         return page;
+    }
+
+    /// A result card a little denser than the others: the frozen battle behind it must not show
+    /// through the amounts.
+    private static RectTransform ResultCard(Scene scene, Panel page, Vector2 size)
+    {
+        var card = HudStyle.Card(scene, page, size);
+        var image = card.Entity.GetComponent<Image>()!;
+        image.color = image.color.WithAlpha(0.93f);
+        return card;
     }
 
     /// A page that the battle fades in and out through its <see cref="BaseMenu"/>.
