@@ -37,12 +37,12 @@ public static class BattleScene
             HudTemplate.Template,
             HudScoreCanvas.Template,
             BattleCameraTemplate.Template,
-            static _ => null,
+            Enemies.For,
             Crate: Props.Crate,
             Barrel: Props.Barrel,
             HealthKit: Pickups.HealthKit,
-            EnemyPrefabs: Array.Empty<Template>(),
-            SpawnEnemyEffect: null,
+            EnemyPrefabs: Enemies.WavePrefabs,
+            SpawnEnemyEffect: SurvivalSpawnEffect.Template,
             Services: [Weapons.Registry]);
     }
 

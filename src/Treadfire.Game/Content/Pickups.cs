@@ -32,6 +32,10 @@ public static class Pickups
 
     public static readonly Template HealthKit = new("HealthKit", BuildKit);
 
+    // One mesh for every kit, made once: survival kits nobody picks up keep lying on their spot, so a kit
+    // is two entities (the case and its glow) rather than a dozen parts.
+    private static readonly Mesh KitMesh = BuildKitMesh();
+
     private static Entity BuildKit(Scene scene)
     {
         var root = scene.CreateEntity("HealthKit");
@@ -40,16 +44,11 @@ public static class Pickups
         volume.Size = new Vector3(1.1f, 1.2f, 1.1f);
         volume.IsTrigger = true;
 
-        var box = SpecialWeaponsShells.Part(scene, root, "Case", PrimitiveMesh.Cube, Vector3.Zero, new Vector3(0.56f, 0.38f, 0.4f), CaseColor);
-        var caseRenderer = box.GetComponent<MeshRenderer>()!;
-        caseRenderer.CastsBlobShadow = true;
-        caseRenderer.BlobShadowSize = 0.7f;
-        SpecialWeaponsShells.Part(scene, root, "Lid", PrimitiveMesh.Cube, new Vector3(0f, 0.2f, 0f), new Vector3(0.58f, 0.04f, 0.42f), Color.FromHex("#D9DEDC"));
-        SpecialWeaponsShells.Part(scene, root, "Handle", PrimitiveMesh.Cube, new Vector3(0f, 0.25f, 0f), new Vector3(0.2f, 0.05f, 0.05f), Color.FromHex("#5D6468"));
-        // A red cross on the top and on both faces, so it reads from every side while it turns.
-        Cross(scene, root, "TopCross", new Vector3(0f, 0.225f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f));
-        Cross(scene, root, "FrontCross", new Vector3(0f, 0f, 0.205f), Quaternion.Identity);
-        Cross(scene, root, "BackCross", new Vector3(0f, 0f, -0.205f), Quaternion.Identity);
+        var look = root.AddComponent<MeshRenderer>();
+        look.Mesh = KitMesh;
+        look.Material = new Material(Color.White) { Emission = new Color(0.06f, 0.02f, 0.02f) };
+        look.CastsBlobShadow = true;
+        look.BlobShadowSize = 0.7f;
 
         var glow = SpecialWeaponsShells.Part(scene, root, "Glow", PrimitiveMesh.Sphere, new Vector3(0f, -0.42f, 0f), new Vector3(0.9f, 0.06f, 0.9f), Heal);
         glow.GetComponent<MeshRenderer>()!.Material = new Material(Heal.WithAlpha(0.45f)) { Emission = Heal, Unlit = true };
@@ -60,16 +59,59 @@ public static class Pickups
         return root;
     }
 
-    private static void Cross(Scene scene, Entity parent, string name, Vector3 at, Quaternion turn)
+    /// A white first-aid case with a grey lid and handle, and three red bands around it that show as a
+    /// red cross on every face.
+    private static Mesh BuildKitMesh()
     {
-        var cross = scene.CreateEntity(name, parent.Transform);
-        cross.Transform.LocalPosition = at;
-        cross.Transform.LocalRotation = turn;
-        var emission = CrossColor * new Color(0.3f, 0.3f, 0.3f);
-        var bar = SpecialWeaponsShells.Part(scene, cross, "Bar", PrimitiveMesh.Cube, Vector3.Zero, new Vector3(0.22f, 0.07f, 0.012f), CrossColor);
-        bar.GetComponent<MeshRenderer>()!.Material.Emission = emission;
-        var post = SpecialWeaponsShells.Part(scene, cross, "Post", PrimitiveMesh.Cube, Vector3.Zero, new Vector3(0.07f, 0.22f, 0.012f), CrossColor);
-        post.GetComponent<MeshRenderer>()!.Material.Emission = emission;
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var c = new List<Color>();
+        var idx = new List<int>();
+        void Box(Vector3 centre, Vector3 size, Color color)
+        {
+            var h = size * 0.5f;
+            Span<Vector3> normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+            foreach (var normal in normals)
+            {
+                // Two axes across the face.
+                var a = MathF.Abs(normal.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+                var b = Vector3.Cross(normal, a);
+                var first = v.Count;
+                for (int k = 0; k < 4; k++)
+                {
+                    var sa = k is 0 or 3 ? -1f : 1f;
+                    var sb = k is 0 or 1 ? -1f : 1f;
+                    v.Add(centre + (normal + a * sa + b * sb) * h);
+                    n.Add(normal);
+                    uv.Add(new Vector2(sa * 0.5f + 0.5f, sb * 0.5f + 0.5f));
+                    c.Add(color);
+                }
+                Tri(first, first + 1, first + 2);
+                Tri(first, first + 2, first + 3);
+            }
+        }
+        // The same turning rule as the engine's primitives, so the renderer's mirroring keeps them outward.
+        void Tri(int a, int b, int d)
+        {
+            var cross = Vector3.Cross(v[b] - v[a], v[d] - v[a]);
+            if (Vector3.Dot(cross, n[a]) > 0f) (b, d) = (d, b);
+            idx.Add(a);
+            idx.Add(b);
+            idx.Add(d);
+        }
+
+        var grey = Color.FromHex("#D9DEDC");
+        Box(Vector3.Zero, new Vector3(0.56f, 0.38f, 0.4f), CaseColor);
+        Box(new Vector3(0f, 0.2f, 0f), new Vector3(0.58f, 0.04f, 0.42f), grey);
+        Box(new Vector3(0f, 0.25f, 0f), new Vector3(0.2f, 0.05f, 0.05f), Color.FromHex("#5D6468"));
+        Box(Vector3.Zero, new Vector3(0.572f, 0.09f, 0.412f), CrossColor);
+        Box(Vector3.Zero, new Vector3(0.09f, 0.392f, 0.412f), CrossColor);
+        Box(Vector3.Zero, new Vector3(0.572f, 0.392f, 0.09f), CrossColor);
+        // The top cross sits on the lid.
+        Box(new Vector3(0f, 0.222f, 0f), new Vector3(0.22f, 0.008f, 0.07f), CrossColor);
+        Box(new Vector3(0f, 0.222f, 0f), new Vector3(0.07f, 0.008f, 0.22f), CrossColor);
+        return new Mesh("HealthKit", v.ToArray(), n.ToArray(), uv.ToArray(), idx.ToArray(), c.ToArray());
     }
 
     private static Entity BuildSparkle(Scene scene)

@@ -22,14 +22,24 @@ public static class SpecialWeaponsShells
     private static readonly Color Steel = Color.FromHex("#3C464E");
     private static readonly Color White = Color.FromHex("#EEF1F2");
 
+    // Direct and blast damage. No single hit takes much more than a ricochet shell's (20 and a 5 blast),
+    // even at the strongest power upgrade a late Survival wave gives its enemies: the special weapons
+    // win by reach, splash and homing, not by one-shotting a tank.
+    public const float RocketPower = 22f;
+    public const float RocketBlastPower = 8f;
+    public const float GrenadePower = 18f;
+    public const float GrenadeBlastPower = 8f;
+    public const float MissilePower = 9f;
+    public const float MissileBlastPower = 3f;
+
     public static readonly Template RocketBlast = SpecialWeaponsEffects.Explosion(
-        new SpecialWeaponsEffects.Blast("Rocket", RocketColor, Radius: 1.6f, Power: 15f, Size: 1.1f, Sound: "explosion_small"));
+        new SpecialWeaponsEffects.Blast("Rocket", RocketColor, Radius: 1.6f, Power: RocketBlastPower, Size: 1.1f, Sound: "explosion_small"));
 
     public static readonly Template GrenadeBlast = SpecialWeaponsEffects.Explosion(
-        new SpecialWeaponsEffects.Blast("Grenade", GrenadeColor, Radius: 1.8f, Power: 20f, Size: 1.2f, Sound: "explosion_3"));
+        new SpecialWeaponsEffects.Blast("Grenade", GrenadeColor, Radius: 1.8f, Power: GrenadeBlastPower, Size: 1.2f, Sound: "explosion_3"));
 
     public static readonly Template MissileBlast = SpecialWeaponsEffects.Explosion(
-        new SpecialWeaponsEffects.Blast("Missile", MissileColor, Radius: 1.0f, Power: 6f, Size: 0.8f, Sound: "explosion_small"));
+        new SpecialWeaponsEffects.Blast("Missile", MissileColor, Radius: 1.0f, Power: MissileBlastPower, Size: 0.8f, Sound: "explosion_small"));
 
     /// The lobbed rocket of the RocketLauncher.
     public static readonly Template Rocket = new("Shell_Rocket", BuildRocket);
@@ -72,7 +82,7 @@ public static class SpecialWeaponsShells
 
         var bomb = root.AddComponent<MortarBomb>();
         bomb.speed = 100;
-        bomb.power = 35f;
+        bomb.power = RocketPower;
         bomb.explosionPrefab = RocketBlast;
         bomb.visual = look;
         return root;
@@ -108,7 +118,7 @@ public static class SpecialWeaponsShells
         blink.period = 0.5f;
 
         var mine = root.AddComponent<Mine>();
-        mine.power = 45f;
+        mine.power = GrenadePower;
         mine.destroyAfterSeconds = 5f;
         mine.explosionPrefab = GrenadeBlast;
         return root;
@@ -142,7 +152,7 @@ public static class SpecialWeaponsShells
         var missile = root.AddComponent<HomingMissile>();
         // Flown at speed × step time per step: 650 gives 13 units a second.
         missile.speed = 650;
-        missile.power = 20f;
+        missile.power = MissilePower;
         missile.lifeTime = 5f;
         missile.explosionPrefab = MissileBlast;
         return root;

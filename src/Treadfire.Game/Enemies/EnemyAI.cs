@@ -1,17 +1,419 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
+using Treadfire.Engine.Physics;
+using Treadfire.Engine.Rendering;
+using Treadfire.Engine.Sequences;
+using Treadfire.Game.Match;
+using Treadfire.Game.Projectiles;
+using Treadfire.Game.Tank;
 
 namespace Treadfire.Game.Enemies;
 
-/// An enemy tank or turret. For now it only takes the damage the dispatch deals to anything tagged
-/// "Enemy"; navigation, sighting, firing, the life bar and death come with the enemy work.
+/// An enemy tank or turret: the one component on the root of every enemy template. It finds its way by
+/// sampling 16 headings with obstacle rays and driving straight at a random reachable waypoint, turns
+/// its hull after the drive and its turret after the player, fires its weapons when it sees him on
+/// screen, wears a floating life bar, and on death explodes, counts itself off and pays its reward.
+///
+/// Level files and the Survival waves place it (through the enemy templates); shells, beams and blasts
+/// hurt it through <see cref="AddDamage"/> (the damage dispatch), the homing missile asks
+/// <see cref="isEnemyAlive"/>. Everything else it does on its own, from its frame, physics-step and
+/// contact callbacks.
 public sealed class EnemyAI : Behaviour
 {
-    // Hit points; set by the enemy template.
-    public float health = 100f;
+    /// How an enemy moves; they all sight and fire alike.
+    public enum EnemyType
+    {
+        NormalTank = 0,
+        ChasingTank = 1,
+        Turret = 2,
+    }
+
+    // Parts and tuning, set by the enemy template (and by the Survival waves before the first frame).
+    public Entity body = null!;
+    public Entity cannonRoot = null!;
+    public Entity[] weaponMountPoints = [];
+    public Template? explosionPrefab;
+    public WeaponManager.WeaponName weaponName = WeaponManager.WeaponName.ClassicGun;
+    public float health = 50f;
+    public float powerUpgrade;
+    public float minMoveDistance = 1f;
+    public float maxMoveDistance = 15f;
+    public float enemyMoveSpeed = 100f;
+    public float bodyRotationSpeed = 10f;
+    public float cannonRotationSpeed = 15f;
+    public float minFireRate = 2f;
+    public float maxFireRate = 4f;
+    public EnemyType type = EnemyType.NormalTank;
+    public Template? lifeCanvasPrefab;
+    public int reward = 10;
+    public AudioClip[] explosionSounds = [];
+
+    // Taken at set-up, and run-time state.
+    public Gameplay? gameplay;
+    public float viewDistance = 100f;
+    public float moveError = 0.05f;
+    public Vector3 bodyDirection;
+    public Vector3 targetWayPoint;
+    public bool isAlive = true;
+    public bool hasTargetPoint;
+    public bool playerVisible;
+    public bool canFire = true;
+    public bool hasMortarCannon;
+    public Entity? player;
+    public Vector3[] directions = [];
+    public float rayHeight = 0.3f;
+    public float minTimeToChangeTarget = 0.1f;
+    public TankWeapon[] weapons = [];
+    public LifeBar? lifeBar;
+    public bool isDebugging;
+    public MeshRenderer? mainRenderer;
+    public float lastChangeTargetTime = -1f;
+
+    private Rigidbody? rigidbody;
+    private Collider? rootCollider;
+    private int sightMask = Layers.AllLayers;
+
+    // Reused by every waypoint choice and by the death, so neither allocates.
+    private readonly List<Vector3> openPoints = new(16);
+    private readonly List<Renderer> renderers = new();
+
+    /// Waypoint choices made so far (for tests and the dump).
+    public int WayPointChoices { get; private set; }
+
+    // ---- set-up ----
+
+    protected override void Start()
+    {
+        // A template without a separate hull pivot drives and aims from its root.
+        if (body is null) body = Entity;
+        if (cannonRoot is null) cannonRoot = body;
+        rigidbody = GetComponent<Rigidbody>();
+        rootCollider = GetComponent<Collider>();
+        sightMask = ~(Layers.MaskOf(Layers.NameToLayer("Enemy"))
+            | Layers.MaskOf(Layers.NameToLayer("EnemyBullet"))
+            | Layers.MaskOf(Layers.NameToLayer("PlayerBullet")));
+
+        AddWeapon();
+        gameplay = Scene.FindObjectOfType<Gameplay>();
+        player = Scene.FindObjectOfType<TankController>()?.Entity;
+        hasMortarCannon = weapons.Length > 0 && weapons[0].bulletType == TankWeapon.BulletType.MortarBomb;
+        CalculateDirections();
+        ChangeTargetWayPoint();
+        if (lifeCanvasPrefab is not null)
+        {
+            var canvas = Scene.Instantiate(lifeCanvasPrefab, Transform);
+            lifeBar = canvas.GetComponent<LifeBar>() ?? canvas.GetComponentInChildren<LifeBar>(includeInactive: true);
+            if (lifeBar is not null) lifeBar.maxHealth = health;
+        }
+        if (type == EnemyType.Turret && rigidbody is not null) rigidbody.Constraints = RigidbodyConstraints.FreezeAll;
+        mainRenderer = body.GetComponent<MeshRenderer>() ?? body.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        health *= 0.5f;
+        // Last of all: the template's figure is never the speed driven.
+        enemyMoveSpeed *= 0.75f;
+    }
+
+    /// One weapon of <see cref="weaponName"/> on every mount point, aimed at the player's side; only the
+    /// first is heard, so a two-gun tank does not sound like two tanks.
+    private void AddWeapon()
+    {
+        weapons = new TankWeapon[weaponMountPoints.Length];
+        var registry = WeaponManager.Instance;
+        // A registry left over from a scene that is gone is no registry of ours.
+        if (registry is null || registry.Scene != Scene) registry = Scene.FindObjectOfType<WeaponManager>();
+        if (registry is null)
+        {
+            weapons = [];
+            return;
+        }
+        var mounted = 0;
+        for (int i = 0; i < weaponMountPoints.Length; i++)
+        {
+            var clone = registry.GetWeaponByName(weaponName);
+            clone.Transform.SetParent(weaponMountPoints[i].Transform, keepWorld: false);
+            clone.Transform.LocalPosition = Vector3.Zero;
+            clone.Transform.LocalRotation = Quaternion.Identity;
+            var weapon = clone.GetComponent<TankWeapon>();
+            if (weapon is null) continue;
+            weapon.target = BaseBullet.Target.Player;
+            weapon.SetPowerUpgrade(powerUpgrade);
+            if (i > 0 && clone.GetComponent<AudioSource>() is { } sound) sound.mute = true;
+            weapons[mounted++] = weapon;
+        }
+        if (mounted < weapons.Length) Array.Resize(ref weapons, mounted);
+    }
+
+    // ---- navigation ----
+
+    /// The 16 headings, 22.5 degrees apart, in the root's own frame: the axes, the diagonals, then the
+    /// headings between an axis and a diagonal.
+    private void CalculateDirections()
+    {
+        var ahead = Vector3.UnitZ;
+        var behind = -Vector3.UnitZ;
+        var left = -Vector3.UnitX;
+        var right = Vector3.UnitX;
+        directions = new Vector3[16];
+        directions[0] = ahead;
+        directions[1] = behind;
+        directions[2] = left;
+        directions[3] = right;
+        directions[4] = getSum(ahead, left);
+        directions[5] = getSum(ahead, right);
+        directions[6] = getSum(behind, left);
+        directions[7] = getSum(behind, right);
+        directions[8] = getSum(ahead, directions[4]);
+        directions[9] = getSum(ahead, directions[5]);
+        directions[10] = getSum(directions[4], left);
+        directions[11] = getSum(directions[5], right);
+        directions[12] = getSum(behind, directions[6]);
+        directions[13] = getSum(behind, directions[7]);
+        directions[14] = getSum(directions[6], left);
+        directions[15] = getSum(directions[7], right);
+    }
+
+    private static Vector3 getSum(Vector3 v1, Vector3 v2) => Normalized(v1 + v2);
+
+    /// A candidate point along one heading, or zero when an obstacle nearer than
+    /// <see cref="minMoveDistance"/> closes it. The leg stops half a hull short of what the ray hit.
+    private Vector3 getDistantPoint(Vector3 origin, Vector3 dir)
+    {
+        var w = Transform.TransformDirection(dir);
+        var depth = rootCollider is not null ? rootCollider.Bounds.Size.Z : 0f;
+        var from = new Vector3(origin.X, rayHeight, origin.Z);
+        float range;
+        if (Physics.Raycast(from, w, out var hit, maxMoveDistance) && float.IsFinite(hit.Distance))
+        {
+            var d = hit.Distance;
+            if (d < minMoveDistance)
+            {
+                if (isDebugging) Log.Info(hit.Entity.Name);
+                return Vector3.Zero;
+            }
+            if (isDebugging) Log.Info(d.ToString(CultureInfo.InvariantCulture));
+            range = Random.Range(minMoveDistance, d - depth * 0.5f);
+        }
+        else
+        {
+            range = maxMoveDistance - depth * 0.5f;
+        }
+        return from + Normalized(w) * range;
+    }
+
+    /// A random open heading's point at the root's height; the enemy's own position when boxed in.
+    private Vector3 findTargetWayPoint()
+    {
+        openPoints.Clear();
+        var origin = body.Transform.Position;
+        for (int i = 0; i < directions.Length; i++)
+        {
+            var p = getDistantPoint(origin, directions[i]);
+            if (p != Vector3.Zero) openPoints.Add(p);
+        }
+        var rootPosition = Transform.Position;
+        if (openPoints.Count == 0) return rootPosition;
+        var k = openPoints[Random.Range(0, openPoints.Count)];
+        return new Vector3(k.X, rootPosition.Y, k.Z);
+    }
+
+    /// Picks the next waypoint and heads for it, at most once per <see cref="minTimeToChangeTarget"/>
+    /// however many contacts ask; a turret never does.
+    private void ChangeTargetWayPoint()
+    {
+        if (Time.Time - lastChangeTargetTime < minTimeToChangeTarget || type == EnemyType.Turret) return;
+        hasTargetPoint = false;
+        targetWayPoint = findTargetWayPoint();
+        bodyDirection = Normalized(targetWayPoint - Transform.Position);
+        hasTargetPoint = true;
+        lastChangeTargetTime = Time.Time;
+        WayPointChoices++;
+    }
+
+    /// Driving: the velocity is set outright every physics step, so the enemy moves along its heading at
+    /// once whichever way the hull still faces, and stands still whenever the match does not run.
+    protected override void FixedUpdate()
+    {
+        if (gameplay is null || gameplay.currentGameState != Gameplay.GameState.Playing || !isAlive || type == EnemyType.Turret)
+        {
+            if (rigidbody is not null && rigidbody.Velocity != Vector3.Zero) rigidbody.Velocity = Vector3.Zero;
+            return;
+        }
+        if (!hasTargetPoint)
+        {
+            ChangeTargetWayPoint();
+            return;
+        }
+        if (Vector3.Distance(body.Transform.Position, targetWayPoint) < moveError)
+        {
+            if (rigidbody is not null) rigidbody.Velocity = Vector3.Zero;
+            hasTargetPoint = false;
+            return;
+        }
+        if (rigidbody is not null)
+            rigidbody.Velocity = new Vector3(bodyDirection.X, 0f, bodyDirection.Z) * enemyMoveSpeed * Time.DeltaTime;
+    }
+
+    // Bumping into anything but the player's tank sends the enemy elsewhere; pushing the player it keeps pushing.
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!collision.Entity.CompareTag("Player")) ChangeTargetWayPoint();
+    }
+
+    protected override void OnCollisionStay(Collision collision)
+    {
+        if (!collision.Entity.CompareTag("Player")) ChangeTargetWayPoint();
+    }
+
+    /// Turns an entity one frame's step towards facing <paramref name="direction"/> (hull and turret).
+    private void RotateToDirection(Entity entity, Vector3 direction, float rotationSpeed)
+    {
+        if (direction == Vector3.Zero) return;
+        var target = MathUtil.LookRotation(direction, Vector3.UnitY);
+        var t = entity.Transform;
+        t.Rotation = Quaternion.Slerp(t.Rotation, target, Math.Clamp(Time.DeltaTime * rotationSpeed, 0f, 1f));
+    }
+
+    // ---- combat ----
+
+    /// The combat step: turn, look for the player, fire or hold fire, chase, and keep the bar facing the camera.
+    protected override void Update()
+    {
+        if (gameplay is null || gameplay.currentGameState != Gameplay.GameState.Playing || !isAlive)
+        {
+            StopAllWeapons();
+            return;
+        }
+        if (hasTargetPoint) RotateToDirection(body, bodyDirection, bodyRotationSpeed);
+
+        var wasVisible = playerVisible;
+        playerVisible = isPlayerVisible();
+        var onScreen = mainRenderer is not null && mainRenderer.IsVisible;
+        // A player who just came into sight gets a moment before the first volley.
+        if (!wasVisible && playerVisible && canFire && onScreen) StartFireDelay(0.5f, 1f);
+
+        var d = getDirectionToPlayer();
+        if (hasMortarCannon)
+        {
+            // Bombs are lobbed at where the player is, seen or not.
+            RotateToDirection(cannonRoot, d, cannonRotationSpeed);
+            if (canFire && player is not null)
+            {
+                var at = player.Transform.Position;
+                for (int i = 0; i < weapons.Length; i++) weapons[i].StartFire(at);
+                StartFireDelay(minFireRate, maxFireRate);
+            }
+        }
+        else if (playerVisible && onScreen)
+        {
+            RotateToDirection(cannonRoot, d, cannonRotationSpeed);
+            if (canFire)
+            {
+                for (int i = 0; i < weapons.Length; i++) weapons[i].StartFire();
+                StartFireDelay(minFireRate, maxFireRate);
+            }
+        }
+        else
+        {
+            RotateToDirection(cannonRoot, bodyDirection, cannonRotationSpeed);
+            StopAllWeapons();
+        }
+
+        if (type == EnemyType.ChasingTank && playerVisible) bodyDirection = d;
+
+        var camera = Runtime.Rendering.MainCamera;
+        if (lifeBar is not null && camera is not null) lifeBar.Transform.Rotation = camera.Transform.Rotation;
+    }
+
+    /// The sighting ray from the hull towards the player: other enemies and every shell let it through,
+    /// walls, crates and barrels stop it.
+    private bool isPlayerVisible()
+    {
+        if (player is null || !player.IsAlive) return false;
+        var origin = body.Transform.Position + new Vector3(0f, rayHeight, 0f);
+        return Physics.Raycast(origin, getDirectionToPlayer(), out var hit, viewDistance, sightMask)
+            && hit.Entity.CompareTag("Player");
+    }
+
+    /// Horizontal unit vector from the hull to the player's tank (zero without a player).
+    private Vector3 getDirectionToPlayer()
+    {
+        if (player is null) return Vector3.Zero;
+        var p = player.Transform.Position;
+        var b = body.Transform.Position;
+        return Normalized(new Vector3(p.X, rayHeight, p.Z) - new Vector3(b.X, rayHeight, b.Z));
+    }
+
+    private void StartFireDelay(float minDelay, float maxDelay) => StartCoroutine(nameof(FireDelay), FireDelay(minDelay, maxDelay));
+
+    /// Holds fire for a random pause; a beam weapon burns through the first pause and rests for a second.
+    private IEnumerator FireDelay(float minDelay, float maxDelay)
+    {
+        canFire = false;
+        yield return new WaitForSeconds(Random.Range(minDelay, maxDelay)); // game time: frozen with the match
+        if (weapons.Length == 0 || weapons[0].bulletType != TankWeapon.BulletType.Laser)
+        {
+            canFire = true;
+            yield break;
+        }
+        StopAllWeapons();
+        yield return new WaitForSeconds(Random.Range(minDelay, maxDelay));
+        canFire = true;
+    }
+
+    private void StopAllWeapons()
+    {
+        for (int i = 0; i < weapons.Length; i++) weapons[i].StopFire();
+    }
+
+    // ---- life and death ----
 
     /// Called by the damage dispatch for shells, beams and blasts.
-    public void AddDamage(float damage) => health -= damage;
+    public void AddDamage(float damage)
+    {
+        health -= damage;
+        lifeBar?.SetValue(health);
+        if (health <= 0f) Explode();
+    }
 
-    /// Asked by homing missiles choosing a target.
-    public bool isEnemyAlive() => health > 0f;
+    public bool isEnemyAlive() => isAlive;
+
+    /// Death, once: the sound, gone from sight and touch, the explosion, and then the match is told —
+    /// the count first, so the last enemy ends the level before its reward is paid.
+    private void Explode()
+    {
+        if (!isAlive) return;
+        isAlive = false;
+
+        var source = GetComponent<AudioSource>();
+        if (source is not null && explosionSounds.Length > 0 && Store.GetInt("sound_enabled", 1) == 1)
+        {
+            source.clip = explosionSounds[Random.Range(0, explosionSounds.Length)];
+            source.Play();
+        }
+        if (rootCollider is not null) rootCollider.Enabled = false;
+        Entity.GetComponentsInChildren(renderers, includeInactive: true);
+        for (int i = 0; i < renderers.Count; i++) renderers[i].Enabled = false;
+        renderers.Clear();
+        lifeBar?.Entity.SetActive(false);
+        if (explosionPrefab is not null)
+        {
+            var explosion = Scene.Instantiate(explosionPrefab, Transform.Position, Quaternion.Identity);
+            Scene.Destroy(explosion, 2f);
+        }
+        // The sound plays out on the invisible entity meanwhile.
+        Scene.Destroy(Entity, 3f);
+
+        // The battle's own controller; a stale one from a scene that is gone is not told.
+        var match = Gameplay.Instance is { } g && g.Scene == Scene ? g : gameplay;
+        match?.DecreaseEnemiesCount();
+        match?.AddScore(reward, Transform.Position);
+    }
+
+    private static Vector3 Normalized(Vector3 v)
+    {
+        var length = v.Length();
+        return length > 1e-12f ? v / length : Vector3.Zero;
+    }
 }

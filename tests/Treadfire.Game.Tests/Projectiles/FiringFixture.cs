@@ -69,8 +69,9 @@ public sealed class FiringFixture
         return e;
     }
 
-    /// An enemy-tagged target with hit points, standing on its own.
-    public Enemies.EnemyAI Enemy(Vector3 centre, float health = 100f)
+    /// An enemy-tagged target with <paramref name="health"/> hit points once set up, standing still on
+    /// its own (a turret: the set-up halves the template's figure, so the template gets twice as much).
+    public Game.Enemies.EnemyAI Enemy(Vector3 centre, float health = 100f)
     {
         var e = Scene.CreateEntity("Enemy");
         e.Tag = "Enemy";
@@ -79,8 +80,9 @@ public sealed class FiringFixture
         body.UseGravity = false;
         body.IsKinematic = true;
         e.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
-        var ai = e.AddComponent<Enemies.EnemyAI>();
-        ai.health = health;
+        var ai = e.AddComponent<Game.Enemies.EnemyAI>();
+        ai.type = Game.Enemies.EnemyAI.EnemyType.Turret;
+        ai.health = health * 2f;
         return ai;
     }
 

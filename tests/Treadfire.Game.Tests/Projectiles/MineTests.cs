@@ -35,7 +35,12 @@ public sealed class MineTests
         body.UseGravity = false;
         body.IsKinematic = true;
         e.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.6f, 1f);
-        if (tag == "Enemy") e.AddComponent<EnemyAI>().health = 100f;
+        if (tag != "Enemy") return e;
+        var ai = e.AddComponent<EnemyAI>();
+        ai.type = EnemyAI.EnemyType.Turret;
+        // An enemy's set-up halves the health it was given; start it on a round 100 after that.
+        f.Step();
+        ai.health = 100f;
         return e;
     }
 
@@ -75,9 +80,9 @@ public sealed class MineTests
         }
         Assert.True(mine.HasExploded);
         // The direct hit first; the blast reaches the enemy a step later.
-        Assert.Equal(100f - 45f, ai.health);
+        Assert.Equal(100f - SpecialWeaponsShells.GrenadePower, ai.health);
         f.Step(10);
-        Assert.Equal(100f - 45f - 20f, ai.health);
+        Assert.Equal(100f - SpecialWeaponsShells.GrenadePower - SpecialWeaponsShells.GrenadeBlastPower, ai.health);
         Assert.Equal(1, f.Alive(Blast));
     }
 
@@ -127,7 +132,7 @@ public sealed class MineTests
         f.StepSeconds(0.1f);
         Assert.True(mine.HasExploded);
         f.Step(10);
-        Assert.Equal(100f - 20f, enemy.health);
+        Assert.Equal(100f - SpecialWeaponsShells.GrenadeBlastPower, enemy.health);
         Assert.Equal(100f, player.health);
         Assert.Equal(1, f.Alive(Blast));
 
@@ -148,7 +153,7 @@ public sealed class MineTests
         weapon.StartFire();
         var mine = f.Scene.FindObjectOfType<Mine>()!;
         Assert.Equal(weapon.bulletStartPoints[0].Transform.Position, mine.Transform.Position);
-        Assert.Equal(45f * 1.2f, mine.power, 3);
+        Assert.Equal(SpecialWeaponsShells.GrenadePower * 1.2f, mine.power, 3);
         Assert.Equal(Layers.PlayerBullet, mine.Entity.Layer);
         Assert.Equal(1, f.Sound.Count("shot_grenade"));
 

@@ -130,9 +130,9 @@ public sealed class MortarBombTests
         f.Step(10);
 
         Assert.Equal(1, f.Alive(Blast));
-        Assert.Equal(100f - 15f, enemy.health);        // the blast's flat damage only, not the direct 35
-        Assert.Equal(crateHp - 15f, crate.hp);          // crates are hurt by either side
-        Assert.Equal(playerHealth, player.health);      // a player's blast spares the player
+        Assert.Equal(100f - SpecialWeaponsShells.RocketBlastPower, enemy.health); // the blast only, no direct hit
+        Assert.Equal(crateHp - SpecialWeaponsShells.RocketBlastPower, crate.hp); // crates are hurt by either side
+        Assert.Equal(playerHealth, player.health); // a player's blast spares the player
         Assert.False(wall.GetComponent<Collider>() is null);
     }
 
@@ -145,8 +145,8 @@ public sealed class MortarBombTests
         f.Step();
         var bomb = Lob(f, new Vector3(0f, 0.6f, 0f), new Vector3(0f, 0.5f, 8f));
         Assert.True(f.Host.StepUntil(() => bomb.HasExploded, 300));
-        Assert.Equal(100f - 35f, enemy.health);
+        Assert.Equal(100f - SpecialWeaponsShells.RocketPower, enemy.health);
         f.Step(10);
-        Assert.Equal(100f - 35f - 15f, enemy.health);
+        Assert.Equal(100f - SpecialWeaponsShells.RocketPower - SpecialWeaponsShells.RocketBlastPower, enemy.health);
     }
 }
