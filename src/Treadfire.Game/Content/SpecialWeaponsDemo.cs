@@ -143,7 +143,12 @@ public static class SpecialWeaponsDemo
         tank.GetComponent<TankController>()!.Enabled = false;
         tank.Tag = "Enemy";
         tank.Name = "TargetTank";
-        tank.AddComponent<EnemyAI>().health = 1000f;
+        var ai = tank.AddComponent<EnemyAI>();
+        // A target stands where it is put (the follower of the grenade scene is pushed by its driver).
+        ai.type = EnemyAI.EnemyType.Turret;
+        ai.body = tank.Transform.Find("Body")!.Entity;
+        ai.cannonRoot = tank.Transform.Find("CannonRoot")!.Entity;
+        ai.health = 1000f;
         var hull = tank.Transform.Find("Body");
         if (hull is not null) hull.Rotation = MathUtil.Yaw(yaw);
         var cannon = tank.Transform.Find("CannonRoot");
