@@ -17,7 +17,8 @@ public static class BattleCameraTemplate
         e.Tag = "MainCamera";
         e.Transform.Position = new Vector3(0f, 5.5f, -3.3f);
         var camera = e.AddComponent<Camera>();
-        camera.fieldOfView = 60f;
+        // A wide lens: the follow distance is short, and a desktop player wants to see what is coming.
+        camera.fieldOfView = 75f;
         camera.nearClipPlane = 0.1f;
         camera.farClipPlane = 300f;
         var follow = e.AddComponent<CameraFollow>();

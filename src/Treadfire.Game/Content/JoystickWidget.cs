@@ -18,19 +18,22 @@ public static class JoystickWidget
     /// Distance of the base's centre from the screen's side and bottom edges, in canvas units.
     public const float Inset = 170f;
 
-    private static readonly Color DriveTint = new(1f, 1f, 1f, 1f);
-    private static readonly Color AimTint = new(1f, 0.72f, 0.42f, 1f);
+    // A dark see-through base reads on the bright sand; the glow tells the sticks apart: blue-green like
+    // the player's tank for driving, warm orange for aiming and fire.
+    private static readonly Color BaseColor = new(0.08f, 0.11f, 0.17f, 0.26f);
+    private static readonly Color DriveGlow = Color.FromHex("#5FE3D2");
+    private static readonly Color AimGlow = Color.FromHex("#FFA24A");
 
     public static Joystick Build(Scene scene, Transform parent, JoystickSide side)
     {
         var parentRect = parent.Entity.GetComponent<RectTransform>()
                          ?? throw new InvalidOperationException($"'{parent.Entity.Name}' is not a UI element; a stick must sit on a canvas.");
         var left = side == JoystickSide.Left;
-        var tint = left ? DriveTint : AimTint;
+        var glowColor = left ? DriveGlow : AimGlow;
 
         // The base is the hit area: its image takes the pointer, and everything of the stick carries the
         // tag so the tank never mistakes a touch on it for aiming.
-        var baseImage = UiFactory.CreateImage(parentRect, left ? "MoveJoystick" : "AimJoystick", tint.WithAlpha(0.16f), Sprite.Circle);
+        var baseImage = UiFactory.CreateImage(parentRect, left ? "MoveJoystick" : "AimJoystick", BaseColor, Sprite.Circle);
         var root = baseImage.Entity;
         root.Tag = "Joystick";
         root.GetComponent<RectTransform>()!.Place(
@@ -40,21 +43,21 @@ public static class JoystickWidget
             size: new Vector2(BaseSize, BaseSize));
 
         var rootRect = root.GetComponent<RectTransform>()!;
-        var rim = UiFactory.CreateImage(rootRect, "Rim", tint.WithAlpha(0.45f), Sprite.RingOf(0.05f));
+        var rim = UiFactory.CreateImage(rootRect, "Rim", Color.White.WithAlpha(0.5f), Sprite.RingOf(0.04f));
         rim.raycastTarget = false;
         rim.Entity.Tag = "Joystick";
         rim.Rect().Stretch();
 
-        var glow = UiFactory.CreateImage(rootRect, "Glow", tint.WithAlpha(0.7f), Sprite.RingOf(0.09f));
+        var glow = UiFactory.CreateImage(rootRect, "Glow", glowColor.WithAlpha(0.85f), Sprite.RingOf(0.08f));
         glow.raycastTarget = false;
         glow.Entity.Tag = "Joystick";
         glow.Rect().Stretch(-6f, -6f, -6f, -6f);
 
-        var knob = UiFactory.CreateImage(rootRect, "Thumb", tint.WithAlpha(0.62f), Sprite.Circle);
+        var knob = UiFactory.CreateImage(rootRect, "Thumb", Color.White.WithAlpha(0.72f), Sprite.Circle);
         knob.raycastTarget = false;
         knob.Entity.Tag = "Joystick";
         knob.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(KnobSize, KnobSize));
-        var knobRim = UiFactory.CreateImage(knob.Rect(), "ThumbRim", Color.White.WithAlpha(0.7f), Sprite.RingOf(0.08f));
+        var knobRim = UiFactory.CreateImage(knob.Rect(), "ThumbRim", glowColor.WithAlpha(0.9f), Sprite.RingOf(0.1f));
         knobRim.raycastTarget = false;
         knobRim.Entity.Tag = "Joystick";
         knobRim.Rect().Stretch();

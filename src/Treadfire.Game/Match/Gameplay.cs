@@ -360,8 +360,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
         {
             player.Transform.Position = spawnPoint?.Transform.Position ?? Vector3.Zero;
             player.Transform.Rotation = Quaternion.Identity;
-            // Half health, collider and renderers back: TankController.Restore, which comes with the
-            // tank's durability work, is called here once it is in.
+            player.GetComponent<TankController>()?.Restore();
         }
         if (ingamePanel is not null)
         {

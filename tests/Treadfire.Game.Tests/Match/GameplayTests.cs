@@ -288,11 +288,16 @@ public sealed class GameplayTests
         tank.Transform.Position = new Vector3(5f, 0f, -1f);
         tank.Transform.Rotation = MathUtil.Yaw(130f);
         b.Gameplay.moneyScore = 40;
-        b.Gameplay.SetGameOver(false, 1.5f);
+        var controller = tank.GetComponent<TankController>()!;
+        var maxHealth = controller.health;
+        controller.AddDamage(maxHealth);
+        Assert.False(controller.isAlive);
         b.StepSeconds(3f);
         Assert.Equal(0f, b.TimeScale);
 
         b.Gameplay.ContinueGame();
+        Assert.True(controller.isAlive);
+        Assert.Equal(maxHealth * 0.5f, controller.health);
         Assert.Equal(b.Gameplay.spawnPoint!.Transform.Position, tank.Transform.Position);
         Assert.True(Vector3.Distance(Vector3.UnitZ, tank.Transform.Forward) < 1e-5f);
         Assert.Equal(Gameplay.GameState.None, b.Gameplay.currentGameState);
