@@ -42,7 +42,7 @@ public static class BattleScene
             Barrel: Props.Barrel,
             HealthKit: null,
             EnemyPrefabs: Enemies.WavePrefabs,
-            SpawnEnemyEffect: null,
+            SpawnEnemyEffect: SurvivalSpawnEffect.Template,
             Services: [Weapons.Registry]);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.UI;
+using Treadfire.Game.Frontend;
 using Treadfire.Game.Match;
 
 namespace Treadfire.Game.Content;
@@ -8,7 +9,8 @@ namespace Treadfire.Game.Content;
 /// The battle HUD (the match controller's <c>guiPrefab</c>): a screen canvas whose root carries
 /// <see cref="GameButtonEvents"/>, with the in-game page (level, enemies left, Survival score, health
 /// bar, pause and camera buttons, both sticks, the start prompt) and the pause, victory, defeat,
-/// Survival result, continue offer and loading pages. Every button is bound to its handler here.
+/// Survival result, continue offer and loading pages. Every button is bound to its handler here. The
+/// in-game, result and offer pages carry a <see cref="BaseMenu"/>, through which the battle fades them.
 public static class HudTemplate
 {
     public static readonly Template Template = new("BattleHud", Build);
@@ -40,7 +42,7 @@ public static class HudTemplate
 
     private static void BuildInGame(Scene scene, Transform parent, GameButtonEvents events)
     {
-        var page = HudStyle.Page(scene, parent, "IngamePanel", shown: true);
+        var page = FadedPage(scene, parent, "IngamePanel", shown: true);
         events.ingamePanel = page;
         var p = page.Transform;
 
@@ -118,23 +120,41 @@ public static class HudTemplate
 
     private static Panel BuildWin(Scene scene, Transform parent, GameButtonEvents events)
     {
-        var page = HudStyle.Page(scene, parent, "WinPanel", shown: false);
-        var card = HudStyle.Card(scene, page, new(480f, 470f));
+        var page = FadedPage(scene, parent, "WinPanel", shown: false);
+        var card = ResultCard(scene, page, new(500f, 560f));
         Title(scene, card, "VICTORY!", HudStyle.Gold);
-        events.earnedText = AmountRow(scene, card, "EARNED", 130f, 26f, false);
-        events.lifeBonusText = AmountRow(scene, card, "LIFE BONUS", 176f, 26f, false);
-        var rule = HudStyle.Element(scene, card.Transform, "Rule").Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 212f), new(380f, 2f));
-        HudStyle.Box(rule, null, new(1f, 1f, 1f, 0.18f));
-        events.totalText = AmountRow(scene, card, "TOTAL", 250f, 34f, true);
+        Stars(scene, card, 132f);
+        events.earnedText = AmountRow(scene, card, "EARNED", 210f, 26f, false);
+        events.lifeBonusText = AmountRow(scene, card, "LIFE BONUS", 254f, 26f, false);
+        Rule(scene, card, 290f);
+        events.totalText = AmountRow(scene, card, "TOTAL", 326f, 34f, true);
 
         var top = new Vector2(0.5f, 0f);
-        HudStyle.TextButton(scene, card.Transform, "NextLevelButton", "NEXT LEVEL", Sprite.ArrowRight, HudStyle.Accent, top, new(0f, 330f),
-            new(380f, 64f), events.NextLevelButtonEvent);
-        HudStyle.TextButton(scene, card.Transform, "RestartButton", "RESTART", Sprite.Restart, HudStyle.Secondary, top, new(-97f, 410f),
-            new(186f, 56f), events.RestartButtonEvent);
-        HudStyle.TextButton(scene, card.Transform, "ExitButton", "EXIT", Sprite.Home, HudStyle.Secondary, top, new(97f, 410f),
-            new(186f, 56f), events.ExitButtonEvent);
+        HudStyle.TextButton(scene, card.Transform, "NextLevelButton", "NEXT LEVEL", Sprite.ArrowRight, HudStyle.Accent, top, new(0f, 414f),
+            new(400f, 64f), events.NextLevelButtonEvent);
+        HudStyle.TextButton(scene, card.Transform, "RestartButton", "RESTART", Sprite.Restart, HudStyle.Secondary, top, new(-102f, 496f),
+            new(196f, 56f), events.RestartButtonEvent);
+        HudStyle.TextButton(scene, card.Transform, "ExitButton", "MENU", Sprite.Home, HudStyle.Secondary, top, new(102f, 496f),
+            new(196f, 56f), events.ExitButtonEvent);
         return page;
+    }
+
+    /// Three stars under the title, the middle one a little larger and higher, as rating stars go.
+    private static void Stars(Scene scene, RectTransform card, float y)
+    {
+        var row = HudStyle.Element(scene, card.Transform, "Stars").Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, y), new(300f, 96f));
+        var rating = row.Entity.AddComponent<RatingStars>();
+        rating.earnedColor = HudStyle.Gold;
+        var stars = new Image[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var middle = i == 1;
+            var size = middle ? 84f : 66f;
+            var star = HudStyle.Element(scene, row.Transform, "Star" + (i + 1))
+                .Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new((i - 1) * 92f, middle ? -8f : 6f), new(size, size));
+            stars[i] = HudStyle.Box(star, Sprite.Star, rating.missingColor);
+        }
+        rating.stars = stars;
     }
 
     /// A caption on the left and a gold amount on the right; returns the amount label.
@@ -148,19 +168,27 @@ public static class HudTemplate
         return amount;
     }
 
+    private static void Rule(Scene scene, RectTransform card, float y)
+    {
+        var rule = HudStyle.Element(scene, card.Transform, "Rule").Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, y), new(380f, 2f));
+        HudStyle.Box(rule, null, new(1f, 1f, 1f, 0.18f));
+    }
+
     // ---- defeat ----
 
     private static Panel BuildLose(Scene scene, Transform parent, GameButtonEvents events)
     {
-        var page = HudStyle.Page(scene, parent, "LosePanel", shown: false);
-        var card = HudStyle.Card(scene, page, new(440f, 340f));
+        var page = FadedPage(scene, parent, "LosePanel", shown: false);
+        var card = ResultCard(scene, page, new(460f, 400f));
         Title(scene, card, "DEFEAT", HudStyle.Danger);
+        var icon = HudStyle.Element(scene, card.Transform, "Icon").Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 128f), new(56f, 56f));
+        HudStyle.Box(icon, Sprite.Cross, HudStyle.Danger.WithAlpha(0.85f));
         HudStyle.Label(scene, card.Transform, "Subtitle", "Your tank was destroyed.", 22f, HudStyle.MutedText)
-            .RectTransform!.Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 120f), new(400f, 32f));
+            .RectTransform!.Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 184f), new(400f, 32f));
         var top = new Vector2(0.5f, 0f);
-        HudStyle.TextButton(scene, card.Transform, "RestartButton", "RESTART", Sprite.Restart, HudStyle.Accent, top, new(0f, 200f), new(300f, 64f),
+        HudStyle.TextButton(scene, card.Transform, "RestartButton", "TRY AGAIN", Sprite.Restart, HudStyle.Accent, top, new(0f, 258f), new(320f, 64f),
             events.RestartButtonEvent);
-        HudStyle.TextButton(scene, card.Transform, "ExitButton", "EXIT", Sprite.Home, HudStyle.Secondary, top, new(0f, 278f), new(300f, 64f),
+        HudStyle.TextButton(scene, card.Transform, "ExitButton", "MENU", Sprite.Home, HudStyle.Secondary, top, new(0f, 338f), new(320f, 60f),
             events.ExitButtonEvent);
         return page;
     }
@@ -169,25 +197,49 @@ public static class HudTemplate
 
     private static Panel BuildSurvivalEnd(Scene scene, Transform parent, GameButtonEvents events)
     {
-        var page = HudStyle.Page(scene, parent, "SurvivalEndPanel", shown: false);
-        var card = HudStyle.Card(scene, page, new(440f, 360f));
+        var page = FadedPage(scene, parent, "SurvivalEndPanel", shown: false);
+        var card = ResultCard(scene, page, new(500f, 560f));
         Title(scene, card, "SURVIVAL OVER", HudStyle.TextColor);
-        var earned = HudStyle.Label(scene, card.Transform, "SurvivalEarnedText", "EARNED: $0", 32f, HudStyle.Gold, bold: true);
-        earned.RectTransform!.Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 130f), new(400f, 44f));
+        var summary = card.Entity.AddComponent<SurvivalSummary>();
+
+        var badge = HudStyle.Element(scene, card.Transform, "NewBest").Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 112f), new(170f, 34f));
+        HudStyle.Box(badge, HudStyle.ChipSprite, HudStyle.Gold);
+        HudStyle.Label(scene, badge.Transform, "Caption", "NEW BEST!", 20f, new(0.10f, 0.08f, 0.02f), bold: true).RectTransform!.Stretch();
+        badge.Entity.SetActive(false);
+        summary.newBestBadge = badge.Entity;
+
+        summary.scoreText = CountRow(scene, card, "SCORE", 170f, true);
+        summary.waveText = CountRow(scene, card, "WAVE", 214f, false);
+        summary.bestText = CountRow(scene, card, "BEST", 258f, false);
+        Rule(scene, card, 294f);
+        var earned = HudStyle.Label(scene, card.Transform, "SurvivalEarnedText", "EARNED: $0", 34f, HudStyle.Gold, bold: true);
+        earned.RectTransform!.Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 336f), new(420f, 48f));
         events.survivalEarnedText = earned;
+
         var top = new Vector2(0.5f, 0f);
-        HudStyle.TextButton(scene, card.Transform, "RestartButton", "RESTART", Sprite.Restart, HudStyle.Accent, top, new(0f, 220f), new(300f, 64f),
+        HudStyle.TextButton(scene, card.Transform, "RestartButton", "PLAY AGAIN", Sprite.Restart, HudStyle.Accent, top, new(0f, 418f), new(340f, 64f),
             events.RestartButtonEvent);
-        HudStyle.TextButton(scene, card.Transform, "ExitButton", "EXIT", Sprite.Home, HudStyle.Secondary, top, new(0f, 298f), new(300f, 64f),
+        HudStyle.TextButton(scene, card.Transform, "ExitButton", "MENU", Sprite.Home, HudStyle.Secondary, top, new(0f, 498f), new(340f, 60f),
             events.ExitButtonEvent);
         return page;
+    }
+
+    /// A caption on the left and a white number on the right; returns the number label.
+    private static Text CountRow(Scene scene, RectTransform card, string caption, float y, bool strong)
+    {
+        var row = HudStyle.Element(scene, card.Transform, caption).Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, y), new(380f, 40f));
+        HudStyle.Label(scene, row.Transform, "Caption", caption, strong ? 26f : 22f, strong ? HudStyle.TextColor : HudStyle.MutedText,
+            TextAnchor.MiddleLeft, bold: strong).RectTransform!.Stretch();
+        var count = HudStyle.Label(scene, row.Transform, "Count", "0", strong ? 32f : 26f, HudStyle.TextColor, TextAnchor.MiddleRight, bold: true);
+        count.RectTransform!.Stretch();
+        return count;
     }
 
     // ---- continue offer (its buttons are wired with the continue work) ----
 
     private static Panel BuildContinueOffer(Scene scene, Transform parent, GameButtonEvents events)
     {
-        var page = HudStyle.Page(scene, parent, "RewardContinuePanel", shown: false);
+        var page = FadedPage(scene, parent, "RewardContinuePanel", shown: false);
         var card = HudStyle.Card(scene, page, new(460f, 420f));
         Title(scene, card, "CONTINUE?", HudStyle.TextColor);
         var why = HudStyle.Label(scene, card.Transform, "Offer", "Watch a short video to get back into the fight with half health.",
@@ -219,6 +271,24 @@ public static class HudTemplate
             .RectTransform!.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, -10f), new(600f, 60f));
         HudStyle.Label(scene, page.Transform, "LoadingHint", "Getting the battlefield ready", 22f, HudStyle.MutedText)
             .RectTransform!.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 44f), new(600f, 32f));
+        return page;
+    }
+
+    /// A result card a little denser than the others: the frozen battle behind it must not show
+    /// through the amounts.
+    private static RectTransform ResultCard(Scene scene, Panel page, Vector2 size)
+    {
+        var card = HudStyle.Card(scene, page, size);
+        var image = card.Entity.GetComponent<Image>()!;
+        image.color = image.color.WithAlpha(0.93f);
+        return card;
+    }
+
+    /// A page that the battle fades in and out through its <see cref="BaseMenu"/>.
+    private static Panel FadedPage(Scene scene, Transform parent, string name, bool shown)
+    {
+        var page = HudStyle.Page(scene, parent, name, shown);
+        page.Entity.AddComponent<BaseMenu>();
         return page;
     }
 

@@ -45,9 +45,6 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
     /// Name of the game-over sequence, so a defeat can stop a pending victory by it.
     private const string GameOverSequence = "ShowGameOver";
 
-    /// Fade length of a result panel; the game freezes once the panel is fully in.
-    private const float PanelFadeSeconds = 0.2f;
-
     // Set per scene by the battle scene builder.
     public Entity? spawnPoint;
     public Template[] playerPrefabs = Array.Empty<Template>();
@@ -341,17 +338,6 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
         StartCoroutine(GameOverSequence, ShowGameOver(isWin));
     }
 
-    /// The game-over sequence. Settlement (paying the money, ratings, unlocks, the result panels and the
-    /// continue offer) comes with the settlement work; until then the sequence keeps its timing — the
-    /// two-second pause, one panel fade — and freezes the game at its end.
-    private IEnumerator ShowGameOver(bool isWin)
-    {
-        _ = isWin;
-        yield return new WaitForSeconds(2f);
-        yield return new WaitForSeconds(PanelFadeSeconds);
-        Time.TimeScale = 0f;
-    }
-
     /// After a watched video: the tank goes back to the spawn, facing the world's forward, with half
     /// health; the match waits for a tap again. Money, enemies and their count stay as they were.
     public void ContinueGame()
@@ -396,32 +382,6 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
     public void UpdateCameraHeight(float height)
     {
         if (camFollow is not null) camFollow.height = height;
-    }
-
-    // ---- Survival ----
-    // Waves come with the Survival work. Until then an arena plays with its placed enemies and no waves;
-    // only the score counting below is already what it will be.
-
-    private void InitSurvivalMode()
-    {
-        // Waves come with the Survival work: collecting the placed enemies as spawn points and starting wave 1.
-    }
-
-    private void CreateSurvivalWave()
-    {
-        // Waves come with the Survival work: the next, stronger wave at the spawn points.
-    }
-
-    private void TryShowBonus()
-    {
-        // Waves come with the Survival work: the chance of a health kit after a cleared wave.
-    }
-
-    private void AddSurvivalScore()
-    {
-        if (gameMode != GameMode.Survival) return;
-        survivalScore++;
-        SetText(survivalScoreText, "SCORE: " + survivalScore);
     }
 
     private static void SetText(Text? label, string value)

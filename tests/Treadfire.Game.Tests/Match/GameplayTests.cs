@@ -364,7 +364,7 @@ public sealed class GameplayTests
         var game = doc.RootElement;
         Assert.Equal("Paused", game.GetProperty("gameState").GetString());
         Assert.Equal("Arcade", game.GetProperty("gameMode").GetString());
-        Assert.Equal(1, game.GetProperty("enemiesLeft").GetInt32()); // the yard's one turret
+        Assert.Equal(1, game.GetProperty("enemiesLeft").GetInt32()); // the yard's turret
         Assert.Equal(1, game.GetProperty("currentView").GetInt32());
         Assert.True(game.GetProperty("canContinue").GetBoolean());
         var player = game.GetProperty("player");

@@ -1,0 +1,161 @@
+using System.Collections;
+using System.Globalization;
+using Treadfire.Engine.Core;
+using Treadfire.Engine.Sequences;
+using Treadfire.Engine.UI;
+using Treadfire.Game.Frontend;
+
+namespace Treadfire.Game.Match;
+
+/// The settlement half of the match controller: once <see cref="SetGameOver"/> has decided the end of
+/// a match, <see cref="ShowGameOver"/> pays the money into the profile, records the level's rating and
+/// unlocks what the victory opens, keeps the Survival high score, shows the result page and freezes the
+/// game. The continue offer calls <see cref="ShowLooseScren"/> when it ends without a continue.
+public sealed partial class Gameplay
+{
+    /// The pause before the result: the last explosion plays out first.
+    private const float ResultDelaySeconds = 2f;
+
+    /// The game-over sequence, in three steps. Its waits run on game time; the page fades it starts run
+    /// on real time, so they finish after the game has frozen.
+    private IEnumerator ShowGameOver(bool isWin)
+    {
+        // Step 1. The unlock comes first, so it holds even if a defeat later takes the victory's place.
+        if (isWin) UnlockNextLevel();
+        yield return new WaitForSeconds(ResultDelaySeconds);
+
+        // Step 2.
+        if (music is not null && Store.GetInt("music_enabled", 1) == 1) music.Stop();
+        var hud = GameButtonEvents.Instance;
+        if (isWin)
+        {
+            winPanel?.Entity.SetActive(true);
+            var lifeLeft = hud?.lifeBar?.thumb?.fillAmount ?? 0f;
+            var lifePercentsLeft = MathUtil.RoundToInt(lifeLeft * 100f);
+            SetLevelProgress(lifePercentsLeft);
+            winPanel?.Entity.GetComponentInChildren<RatingStars>(includeInactive: true)?.SetRating(RatingFor(lifePercentsLeft));
+            AddToStore("money", lifePercentsLeft + moneyScore);
+            SetText(hud?.earnedText, Dollars(moneyScore));
+            SetText(hud?.lifeBonusText, Dollars(lifePercentsLeft));
+            SetText(hud?.totalText, Dollars(lifePercentsLeft + moneyScore));
+            ShowResult(winPanel);
+            PlaySound(winSound);
+            AddToStore("total_earned", moneyScore);
+            OfferReviewAtMilestone();
+        }
+        else if (gameMode == GameMode.Arcade)
+        {
+            // A lost campaign battle pays nothing: its money only counts if a continue leads to a victory.
+            if (canContinue && OfferContinue())
+            {
+                // The offer runs on real time; the game still freezes one fade from now.
+            }
+            else
+            {
+                ShowResult(losePanel);
+            }
+        }
+        else
+        {
+            var best = Store.GetInt("survival_score", 0);
+            var newBest = survivalScore > best;
+            if (newBest) Store.SetInt("survival_score", survivalScore);
+            survivalEndPanel?.Entity.GetComponentInChildren<SurvivalSummary>(includeInactive: true)
+                ?.SetResult(survivalScore, survivalWave, newBest ? survivalScore : best, newBest);
+            AddToStore("total_earned", moneyScore);
+            AddToStore("money", moneyScore);
+            SetText(hud?.survivalEarnedText, "EARNED: " + Dollars(moneyScore));
+            ShowResult(survivalEndPanel);
+        }
+        if (!isWin) PlaySound(looseSound);
+        if (ingamePanel is not null)
+        {
+            ingamePanel.GetComponent<BaseMenu>()?.Hide();
+            ingamePanel.takesInput = false;
+        }
+        yield return new WaitForSeconds(FadeLength(winPanel));
+
+        // Step 3. The result pages work frozen: their fades and buttons ignore the time scale.
+        Time.TimeScale = 0f;
+    }
+
+    /// Stores the level's rating from the health left: 3 from 90 percent, 2 from 50, else 1. A level's
+    /// best rating never goes down.
+    public void SetLevelProgress(int lifePercentsLeft)
+    {
+        var rating = RatingFor(lifePercentsLeft);
+        var key = "progress" + world + level;
+        if (rating > Store.GetInt(key, 0)) Store.SetInt(key, rating);
+    }
+
+    private static int RatingFor(int lifePercentsLeft) => lifePercentsLeft >= 90 ? 3 : lifePercentsLeft < 50 ? 1 : 2;
+
+    /// Opens what this level's victory opens: the next level of its world, or the next world with its
+    /// first level, or nothing.
+    public void UnlockNextLevel()
+    {
+        switch (completeAction)
+        {
+            case CompleteAction.UnlockNewLevel:
+                Store.SetInt("level" + world + (level + 1), 1);
+                break;
+            case CompleteAction.UnlockNewWorld:
+                Store.SetInt("world" + (world + 1), 1);
+                Store.SetInt("level" + (world + 1) + "1", 1);
+                break;
+        }
+    }
+
+    /// The defeat page, when the continue offer closes without a continue. No jingle: it played when
+    /// the offer opened.
+    public void ShowLooseScren() => ShowResult(losePanel);
+
+    /// Switches a result page on and fades it in; unlike a menu screen it takes input at once.
+    private static void ShowResult(Panel? panel)
+    {
+        if (panel is null) return;
+        panel.Entity.SetActive(true);
+        var menu = panel.GetComponent<BaseMenu>();
+        if (menu is not null) menu.Show();
+        else panel.alpha = 1f;
+        panel.takesInput = true;
+    }
+
+    /// The store review is asked for at two points of the campaign, each once per profile: the first
+    /// win of level 5 of world 1, then of level 5 of world 2. The stage moves on whether or not the
+    /// prompt shows.
+    private void OfferReviewAtMilestone()
+    {
+        var stage = Store.GetInt("rate", 2);
+        if (world == 1 && level == 5 && stage == 2)
+        {
+            AskForReview();
+            Store.SetInt("rate", 1);
+        }
+        else if (world == 2 && level == 5 && stage == 1)
+        {
+            AskForReview();
+            Store.SetInt("rate", 0);
+        }
+    }
+
+    /// Asks the store review prompt, when the battle has one. The prompt and its controller come with
+    /// the platform services; until they are in, a due point passes without asking.
+    private static void AskForReview()
+    {
+    }
+
+    /// Opens the continue offer, clearing <see cref="canContinue"/> so a match gets one offer at most.
+    /// The offer page is wired with the rewarded video; until then no offer is made and the defeat
+    /// page shows at once.
+    private static bool OfferContinue() => false;
+
+    private void AddToStore(string key, int amount) => Store.SetInt(key, Store.GetInt(key, 0) + amount);
+
+    private static string Dollars(int amount) => "$" + amount.ToString(CultureInfo.InvariantCulture);
+
+    /// How long a page fade takes: the battle waits that long before it freezes.
+    private static float FadeLength(Panel? page) => page?.GetComponent<BaseMenu>()?.fadeSpeed ?? DefaultFadeSeconds;
+
+    private const float DefaultFadeSeconds = 0.2f;
+}
