@@ -36,7 +36,8 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
-    private readonly ContactTracker _tracker = new();
+    private readonly ContactTracker _tracker;
+    private readonly FastSphereSweeper _sweeper;
     private readonly List<Collider> _scratchColliders = new();
     private int _nextSerial;
     private bool _stepping;
@@ -55,6 +56,8 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
+        _tracker = new ContactTracker();
+        _sweeper = new FastSphereSweeper(this, _tracker);
         _rayPre = AcceptProxy;
         _rayPostFirst = AcceptFirstHit;
         _rayPostAll = CollectHit;
@@ -87,6 +90,14 @@ public sealed class PhysicsWorld
 
     /// Upper bound on internal sub-steps per step, so one runaway body cannot stall a frame.
     public int MaxSubSteps { get; set; } = 8;
+
+    /// Whether small fast spheres are swept by the adapter (see <see cref="FastSphereSweeper"/>) instead of
+    /// sub-stepping the whole world for them. On by default; off gives the plain sub-stepping everywhere.
+    public bool SweepFastSpheres { get; set; } = true;
+
+    /// Spheres the last step swept, and how many of those hit something (diagnostics and the benchmark).
+    public int LastSweptCount => _sweeper.SweptCount;
+    public int LastSweptHitCount => _sweeper.HitCount;
 
     /// Sub-steps the last step used (for diagnostics and the benchmark).
     public int LastSubStepCount { get; private set; }
@@ -134,14 +145,17 @@ public sealed class PhysicsWorld
             SyncTransforms();
             for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt);
 
-            int n = SubStepsFor(dt);
+            _tracker.BeginStep();
+            var fastest = _sweeper.Classify(_bodies, dt, MaxSubStepTravel, SweepFastSpheres, _gravity);
+            _sweeper.Sweep(world, _bodies, dt, _gravity, fastest);
+            int n = SubStepsFor(fastest, dt);
             LastSubStepCount = n;
             float sub = dt / n;
-            _tracker.BeginStep();
             for (int s = 0; s < n; s++)
             {
                 world.Step(sub, false);   // contacts are collected in the engine's pre-solve hook
             }
+            _sweeper.Restore();
 
             for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
         }
@@ -152,17 +166,10 @@ public sealed class PhysicsWorld
         _tracker.Deliver();
     }
 
-    private int SubStepsFor(float dt)
+
+    private int SubStepsFor(float fastest, float dt)
     {
-        float fastest = 0f;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var b = _bodies[i].Body!;
-            if (b.MotionType == MotionType.Static || !b.IsActive) continue;
-            var v = b.Velocity;
-            fastest = MathF.Max(fastest, v.X * v.X + v.Y * v.Y + v.Z * v.Z);
-        }
-        var travel = MathF.Sqrt(fastest) * dt;
+        var travel = fastest * dt;
         var limit = MaxSubStepTravel > 1e-4f ? MaxSubStepTravel : 1e-4f;
         var n = (int)MathF.Ceiling(travel / limit - 1e-3f);
         return Math.Clamp(n, 1, Math.Max(1, MaxSubSteps));

@@ -1,0 +1,243 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Treadfire.Engine.Physics;
+
+/// Keeps small fast spheres (shells) from tunnelling without sub-stepping the whole world for them.
+/// <see cref="PhysicsWorld"/> calls it once per step, after forces are applied and before the engine
+/// steps.
+///
+/// A body qualifies when it is dynamic, awake, has exactly one collider, a solid sphere centred on the
+/// body's own entity, and would travel farther this step than one sub-step allows. For each of them the
+/// sphere is swept along this step's straight path against every collider the step could reach. A path
+/// that touches nothing is left to the engine, which moves the sphere along exactly that path. A path
+/// that hits something is played out here: the sphere moves to the contact, bounces (the larger
+/// bounciness and the smaller friction of the two surfaces; a loose body hit gets its share of the
+/// impulse), carries on for the rest of the step, up to a few bounces; the contact is handed to the
+/// tracker so the usual begin / stay / end callbacks follow. For that step the engine sees the sphere at
+/// its end point at rest (so it does not move it a second time), and the real velocity is put back
+/// after the engine's step, plus whatever the engine's own contacts added (a tank shoving it).
+/// Triggers the path crosses are reported as trigger overlaps.
+///
+/// Spheres of other sizes, other shapes and compound bodies keep the world's sub-stepping. Sphere
+/// against sphere is left to the engine (both would be guessing the other's path).
+internal sealed class FastSphereSweeper
+{
+    /// The sphere stops this far short of a surface it hits, so the next sweep starts clear of it.
+    private const float Skin = 1e-3f;
+
+    /// Bounces followed within one step (a shell in a tight corner); the rest of the step is dropped.
+    private const int MaxBounces = 4;
+
+    private readonly PhysicsWorld _physics;
+    private readonly ContactTracker _tracker;
+    private readonly List<Rigidbody> _held = new(64);
+    private readonly List<IDynamicTreeProxy> _candidates = new(32);
+
+    public FastSphereSweeper(PhysicsWorld physics, ContactTracker tracker)
+    {
+        _physics = physics;
+        _tracker = tracker;
+    }
+
+    /// Spheres swept in the last step, and how many of them hit something (diagnostics and tests).
+    public int SweptCount { get; private set; }
+    public int HitCount { get; private set; }
+
+    /// Marks the bodies this step sweeps (<see cref="Rigidbody.SweptThisStep"/>), so the sub-step count
+    /// can leave them out, and returns the speed of the fastest body that moves through the engine.
+    public float Classify(List<Rigidbody> bodies, float dt, float maxTravel, bool enabled, Vector3 gravity)
+    {
+        float fastest = 0f;
+        int swept = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            rb.SweptThisStep = false;
+            var b = rb.Body!;
+            if (b.MotionType == MotionType.Static || !b.IsActive) continue;
+            var v = PathVelocity(b, dt, gravity);
+            var speedSq = v.LengthSquared();
+            if (enabled && b.MotionType == MotionType.Dynamic && speedSq * dt * dt > maxTravel * maxTravel && IsSweepable(rb))
+            {
+                rb.SweptThisStep = true;
+                swept++;
+                continue;
+            }
+            fastest = MathF.Max(fastest, speedSq);
+        }
+        SweptCount = swept;
+        return MathF.Sqrt(fastest);
+    }
+
+    private static bool IsSweepable(Rigidbody rb)
+    {
+        if (rb.Colliders.Count != 1) return false;
+        var c = rb.Colliders[0];
+        return c is SphereCollider && !c.IsTrigger && c.Entity == rb.Entity && c.Center == Vector3.Zero;
+    }
+
+    /// The velocity the engine will move the body with this step: its velocity plus this step's gravity.
+    private static Vector3 PathVelocity(RigidBody b, float dt, Vector3 gravity)
+    {
+        var v = b.Velocity.ToV();
+        return b.AffectedByGravity && b.MotionType == MotionType.Dynamic ? v + gravity * dt : v;
+    }
+
+    /// Sweeps every marked body. <paramref name="otherSpeed"/> is the fastest engine-moved body's speed:
+    /// the search box grows by its travel so an oncoming tank is found too.
+    public void Sweep(World world, List<Rigidbody> bodies, float dt, Vector3 gravity, float otherSpeed)
+    {
+        _held.Clear();
+        int hits = 0;
+        if (SweptCount == 0)
+        {
+            HitCount = 0;
+            return;
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.SweptThisStep && SweepOne(world.DynamicTree, rb, dt, gravity, otherSpeed * dt)) hits++;
+        }
+        HitCount = hits;
+    }
+
+    private bool SweepOne(DynamicTree tree, Rigidbody rb, float dt, Vector3 gravity, float margin)
+    {
+        var body = rb.Body!;
+        var collider = rb.Colliders[0];
+        var shape = collider.Shape!;
+        float radius = shape.OriginalShape is SphereShape sphere ? sphere.Radius : 0f;
+        var v = PathVelocity(body, dt, gravity).ToJ();
+        var p = body.Position;
+        var q = body.Orientation;
+        float remaining = dt;
+        bool hitAny = false;
+
+        for (int bounce = 0; bounce <= MaxBounces && remaining > 0f; bounce++)
+        {
+            var travel = v * remaining;
+            if (bounce == MaxBounces)
+            {
+                // Out of bounces in a corner: stay put rather than risk the last leg.
+                remaining = 0f;
+                break;
+            }
+            var pad = radius + margin + Skin;
+            var end = p + travel;
+            var box = new JBoundingBox(JVector.Min(p, end) - new JVector(pad), JVector.Max(p, end) + new JVector(pad));
+            var candidates = _candidates;
+            candidates.Clear();
+            tree.Query(candidates, box);
+
+            float best = float.PositiveInfinity;
+            ColliderShape? bestShape = null;
+            JVector bestNormal = default, bestOtherVelocity = default, bestPoint = default;
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                if (candidates[k] is not ColliderShape other || other == shape) continue;
+                var otherBody = other.RigidBody;
+                if (otherBody is null || otherBody == body) continue;
+                var oc = other.Owner;
+                if (_physics.GetIgnoreLayerCollision(collider.Entity.Layer, oc.Entity.Layer)) continue;
+                if (oc.Host is { SweptThisStep: true }) continue;
+                var ov = otherBody.MotionType == MotionType.Static || !otherBody.IsActive ? JVector.Zero : otherBody.Velocity;
+                var op = otherBody.Position;
+                var oq = otherBody.Orientation;
+                if (!NarrowPhase.Sweep(shape, other, q, oq, p, op, v, ov, out var pA, out _, out var normal, out var toi)) continue;
+                if (oc.IsTrigger)
+                {
+                    if (toi <= remaining) _tracker.AddTriggerHit(collider, oc);
+                    continue;
+                }
+                // Already touching at the start: the engine's own contact pushes them apart.
+                if (!(toi > 0f) || toi > remaining || toi >= best) continue;
+                best = toi;
+                bestShape = other;
+                bestNormal = normal;
+                bestOtherVelocity = ov;
+                bestPoint = pA + v * toi;
+            }
+
+            if (bestShape is null)
+            {
+                p += travel;
+                remaining = 0f;
+                break;
+            }
+
+            // Stop just short of the surface, then bounce.
+            var speed = v.Length();
+            var advance = MathF.Max(0f, best - Skin / MathF.Max(speed, 1e-6f));
+            p += v * advance;
+            remaining -= advance;
+            var n = -bestNormal;   // the engine's normal points from the sphere to the other; we want it towards the sphere
+            Bounce(rb, collider, bestShape, ref v, n, bestOtherVelocity, bestPoint);
+            hitAny = true;
+        }
+
+        if (!hitAny) return false;
+        // The engine must not move it again this step: park it at the end at rest, give it back its
+        // velocity afterwards.
+        body.Position = p;
+        rb.HeldVelocity = v.ToV();
+        rb.HeldGravity = body.AffectedByGravity;
+        if (rb.HeldGravity) body.AffectedByGravity = false;
+        body.Velocity = JVector.Zero;
+        // At rest the engine would count this step towards sleep; a shell bouncing in a tight corridor
+        // every step must never doze off. A zero threshold restarts its count.
+        rb.HeldSleepThreshold = body.DeactivationThreshold;
+        body.DeactivationThreshold = (0f, 0f);
+        _held.Add(rb);
+        return true;
+    }
+
+    private void Bounce(Rigidbody rb, Collider collider, ColliderShape otherShape, ref JVector v, JVector n, JVector otherVelocity, JVector point)
+    {
+        var other = otherShape.Owner;
+        var otherRb = other.Host;
+        var otherBody = otherShape.RigidBody;
+        var relative = v - otherVelocity;
+        var vn = JVector.Dot(relative, n);
+        if (vn >= 0f) return;   // grazing away already
+
+        float e = MathF.Max(collider.Material.ClampedBounciness, other.Material.ClampedBounciness);
+        float mu = MathF.Min(ContactTracker.FrictionOf(collider), ContactTracker.FrictionOf(other));
+        float wSelf = 1f / rb.Mass;
+        float wOther = otherRb is not null && otherBody.MotionType == MotionType.Dynamic ? 1f / otherRb.Mass : 0f;
+        float j = -(1f + e) * vn / (wSelf + wOther);
+
+        var dv = n * (j * wSelf);
+        if (mu > 0f)
+        {
+            var tangent = relative - n * vn;
+            var ts = tangent.Length();
+            if (ts > 1e-6f) dv -= tangent * (MathF.Min(ts, mu * j * wSelf) / ts);
+        }
+        v = rb.MaskVelocity((v + dv).ToV()).ToJ();
+        if (wOther > 0f) otherRb!.AddSweptImpulse((n * (-j * wOther)).ToV());
+
+        _tracker.AddSweptContact(collider, other, point.ToV(), n.ToV(), relative.ToV(), j);
+    }
+
+    /// After the engine's step: the parked spheres get their velocity back, plus what the engine's
+    /// contacts gave them meanwhile.
+    public void Restore()
+    {
+        for (int i = 0; i < _held.Count; i++)
+        {
+            var rb = _held[i];
+            var body = rb.Body;
+            if (body is null) continue;
+            if (rb.HeldGravity) body.AffectedByGravity = true;
+            body.DeactivationThreshold = rb.HeldSleepThreshold;
+            body.Velocity = (rb.HeldVelocity + body.Velocity.ToV()).ToJ();
+        }
+        _held.Clear();
+    }
+}
