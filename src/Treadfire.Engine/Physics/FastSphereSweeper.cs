@@ -30,6 +30,12 @@ internal sealed class FastSphereSweeper
     /// The sphere stops this far short of a surface it hits, so the next sweep starts clear of it.
     private const float Skin = 1e-3f;
 
+    /// How far back along its path a sphere found already touching something is swept again from.
+    private const float BackOff = 0.02f;
+
+    /// Below this speed away from the surface after a hit, the sphere is taken to rest on it.
+    private const float RestSpeed = 0.5f;
+
     /// Bounces followed within one step (a shell in a tight corner); the rest of the step is dropped.
     private const int MaxBounces = 4;
 
@@ -58,15 +64,24 @@ internal sealed class FastSphereSweeper
         {
             var rb = bodies[i];
             rb.SweptThisStep = false;
+            rb.SweepChecked = false;
             var b = rb.Body!;
             if (b.MotionType == MotionType.Static || !b.IsActive) continue;
             var v = PathVelocity(b, dt, gravity);
             var speedSq = v.LengthSquared();
-            if (enabled && b.MotionType == MotionType.Dynamic && speedSq * dt * dt > maxTravel * maxTravel && IsSweepable(rb))
+            if (enabled && b.MotionType == MotionType.Dynamic && IsSweepable(rb))
             {
-                rb.SweptThisStep = true;
-                swept++;
-                continue;
+                // Even a slow one is watched: a knock from another shell in the engine's step can send it
+                // off faster than the engine's detection keeps up with.
+                rb.SweepChecked = true;
+                rb.SweepStart = b.Position.ToV();
+                rb.SweepPlannedVelocity = v;
+                if (speedSq * dt * dt > maxTravel * maxTravel)
+                {
+                    rb.SweptThisStep = true;
+                    swept++;
+                    continue;
+                }
             }
             fastest = MathF.Max(fastest, speedSq);
         }
@@ -111,81 +126,17 @@ internal sealed class FastSphereSweeper
     {
         var body = rb.Body!;
         var collider = rb.Colliders[0];
-        var shape = collider.Shape!;
-        float radius = shape.OriginalShape is SphereShape sphere ? sphere.Radius : 0f;
         var v = PathVelocity(body, dt, gravity).ToJ();
         var p = body.Position;
-        var q = body.Orientation;
-        float remaining = dt;
-        bool hitAny = false;
+        if (!Travel(tree, rb, collider, ref p, ref v, dt, margin, recordTriggers: true)) return false;
 
-        for (int bounce = 0; bounce <= MaxBounces && remaining > 0f; bounce++)
-        {
-            var travel = v * remaining;
-            if (bounce == MaxBounces)
-            {
-                // Out of bounces in a corner: stay put rather than risk the last leg.
-                remaining = 0f;
-                break;
-            }
-            var pad = radius + margin + Skin;
-            var end = p + travel;
-            var box = new JBoundingBox(JVector.Min(p, end) - new JVector(pad), JVector.Max(p, end) + new JVector(pad));
-            var candidates = _candidates;
-            candidates.Clear();
-            tree.Query(candidates, box);
-
-            float best = float.PositiveInfinity;
-            ColliderShape? bestShape = null;
-            JVector bestNormal = default, bestOtherVelocity = default, bestPoint = default;
-            for (int k = 0; k < candidates.Count; k++)
-            {
-                if (candidates[k] is not ColliderShape other || other == shape) continue;
-                var otherBody = other.RigidBody;
-                if (otherBody is null || otherBody == body) continue;
-                var oc = other.Owner;
-                if (_physics.GetIgnoreLayerCollision(collider.Entity.Layer, oc.Entity.Layer)) continue;
-                if (oc.Host is { SweptThisStep: true }) continue;
-                var ov = otherBody.MotionType == MotionType.Static || !otherBody.IsActive ? JVector.Zero : otherBody.Velocity;
-                var op = otherBody.Position;
-                var oq = otherBody.Orientation;
-                if (!NarrowPhase.Sweep(shape, other, q, oq, p, op, v, ov, out var pA, out _, out var normal, out var toi)) continue;
-                if (oc.IsTrigger)
-                {
-                    if (toi <= remaining) _tracker.AddTriggerHit(collider, oc);
-                    continue;
-                }
-                // Already touching at the start: the engine's own contact pushes them apart.
-                if (!(toi > 0f) || toi > remaining || toi >= best) continue;
-                best = toi;
-                bestShape = other;
-                bestNormal = normal;
-                bestOtherVelocity = ov;
-                bestPoint = pA + v * toi;
-            }
-
-            if (bestShape is null)
-            {
-                p += travel;
-                remaining = 0f;
-                break;
-            }
-
-            // Stop just short of the surface, then bounce.
-            var speed = v.Length();
-            var advance = MathF.Max(0f, best - Skin / MathF.Max(speed, 1e-6f));
-            p += v * advance;
-            remaining -= advance;
-            var n = -bestNormal;   // the engine's normal points from the sphere to the other; we want it towards the sphere
-            Bounce(rb, collider, bestShape, ref v, n, bestOtherVelocity, bestPoint);
-            hitAny = true;
-        }
-
-        if (!hitAny) return false;
         // The engine must not move it again this step: park it at the end at rest, give it back its
         // velocity afterwards.
         body.Position = p;
+        rb.SweepStart = p.ToV();
+        rb.SweepPlannedVelocity = Vector3.Zero;
         rb.HeldVelocity = v.ToV();
+        rb.Held = true;
         rb.HeldGravity = body.AffectedByGravity;
         if (rb.HeldGravity) body.AffectedByGravity = false;
         body.Velocity = JVector.Zero;
@@ -195,6 +146,101 @@ internal sealed class FastSphereSweeper
         body.DeactivationThreshold = (0f, 0f);
         _held.Add(rb);
         return true;
+    }
+
+    /// Moves the sphere from <paramref name="p"/> with <paramref name="v"/> for <paramref name="time"/>,
+    /// bouncing off what it meets. Returns whether it hit anything.
+    private bool Travel(DynamicTree tree, Rigidbody rb, Collider collider, ref JVector p, ref JVector v, float time, float margin, bool recordTriggers)
+    {
+        float remaining = time;
+        bool hitAny = false;
+        for (int bounce = 0; remaining > 0f; bounce++)
+        {
+            if (bounce == MaxBounces) break;   // out of bounces in a corner: stay put rather than risk the last leg
+            if (!FirstHit(tree, rb, collider, p, v, remaining, margin, recordTriggers, out var toi, out var other, out var n, out var otherVelocity, out var point))
+            {
+                p += v * remaining;
+                break;
+            }
+            // Stop just short of the surface, then bounce.
+            var speed = v.Length();
+            var advance = MathF.Max(0f, toi - Skin / MathF.Max(speed, 1e-6f));
+            p += v * advance;
+            remaining -= advance;
+            Bounce(rb, collider, other, ref v, n, otherVelocity, point);
+            hitAny = true;
+            if (JVector.Dot(v - otherVelocity, n) < RestSpeed)
+            {
+                // A dead hit: it stays on the surface. Leave it just touching, so the engine's own
+                // contact holds it from now on (and reports the touch as it lasts).
+                p -= n * (2f * Skin);
+                break;
+            }
+        }
+        return hitAny;
+    }
+
+    /// The first solid collider the sphere meets within <paramref name="time"/>, with the normal towards
+    /// the sphere. Triggers on the way are reported as overlaps when <paramref name="recordTriggers"/>.
+    private bool FirstHit(DynamicTree tree, Rigidbody rb, Collider collider, JVector p, JVector v, float time, float margin, bool recordTriggers,
+        out float best, out ColliderShape bestShape, out JVector normalTowardsSelf, out JVector otherVelocity, out JVector point)
+    {
+        var body = rb.Body!;
+        var shape = collider.Shape!;
+        float radius = shape.OriginalShape is SphereShape sphere ? sphere.Radius : 0f;
+        var q = body.Orientation;
+        var pad = radius + margin + Skin;
+        var end = p + v * time;
+        var box = new JBoundingBox(JVector.Min(p, end) - new JVector(pad), JVector.Max(p, end) + new JVector(pad));
+        var candidates = _candidates;
+        candidates.Clear();
+        tree.Query(candidates, box);
+
+        best = float.PositiveInfinity;
+        bestShape = null!;
+        normalTowardsSelf = otherVelocity = point = default;
+        for (int k = 0; k < candidates.Count; k++)
+        {
+            if (candidates[k] is not ColliderShape other || other == shape) continue;
+            var otherBody = other.RigidBody;
+            if (otherBody is null || otherBody == body) continue;
+            var oc = other.Owner;
+            if (_physics.GetIgnoreLayerCollision(collider.Entity.Layer, oc.Entity.Layer)) continue;
+            if (oc.Host is { SweptThisStep: true }) continue;
+            if (oc.IsTrigger && !recordTriggers) continue;
+            var ov = otherBody.MotionType == MotionType.Static || !otherBody.IsActive ? JVector.Zero : otherBody.Velocity;
+            var op = otherBody.Position;
+            var oq = otherBody.Orientation;
+            if (!NarrowPhase.Sweep(shape, other, q, oq, p, op, v, ov, out var pA, out _, out var normal, out var toi)) continue;
+            if (oc.IsTrigger)
+            {
+                if (toi <= time) _tracker.AddTriggerHit(collider, oc);
+                continue;
+            }
+            if (toi > time || toi >= best) continue;
+            if (!(toi > 0f))
+            {
+                // Touching already (within the engine's tolerance), so the sweep gives no normal. Find it
+                // by sweeping again from a little way back along the path: a sphere grazing a wall's face
+                // and heading into it must still bounce (the engine makes no contact for a hair's gap).
+                var speed = v.Length();
+                if (speed < 1e-6f) continue;
+                var back = v * (BackOff / speed);
+                if (!NarrowPhase.Sweep(shape, other, q, oq, p - back, op, v, ov, out pA, out _, out normal, out var toi2) || !(toi2 > 0f))
+                    continue;   // really inside it: the engine's own contact pushes them apart
+                if (JVector.Dot(v - ov, normal) <= 0f) continue;   // leaving it
+                pA += back;
+                toi = MathF.Max(0f, toi2 - BackOff / speed);
+                if (toi >= best) continue;
+            }
+            best = toi;
+            bestShape = other;
+            normalTowardsSelf = -normal;   // the engine's normal points from the sphere to the other
+            otherVelocity = ov;
+            point = pA + v * toi;
+        }
+        candidates.Clear();
+        return bestShape is not null;
     }
 
     private void Bounce(Rigidbody rb, Collider collider, ColliderShape otherShape, ref JVector v, JVector n, JVector otherVelocity, JVector point)
@@ -225,13 +271,22 @@ internal sealed class FastSphereSweeper
         _tracker.AddSweptContact(collider, other, point.ToV(), n.ToV(), relative.ToV(), j);
     }
 
-    /// After the engine's step: the parked spheres get their velocity back, plus what the engine's
-    /// contacts gave them meanwhile.
-    public void Restore()
+    /// After the engine's step. The engine's own contacts (a shell against a shell, a tank shoving one)
+    /// may have changed a swept sphere's velocity and so moved it along a path nobody swept: such a move
+    /// is checked now and cut short at anything it went into. Then the parked spheres get their velocity
+    /// back, plus what the engine's contacts gave them meanwhile.
+    public void Restore(World world, List<Rigidbody> bodies, float dt)
     {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.SweepChecked && rb.Body is { } b && (b.Velocity.ToV() - rb.SweepPlannedVelocity).LengthSquared() > 1e-4f)
+                CheckEngineMove(world.DynamicTree, rb, b, dt);
+        }
         for (int i = 0; i < _held.Count; i++)
         {
             var rb = _held[i];
+            rb.Held = false;
             var body = rb.Body;
             if (body is null) continue;
             if (rb.HeldGravity) body.AffectedByGravity = true;
@@ -239,5 +294,22 @@ internal sealed class FastSphereSweeper
             body.Velocity = (rb.HeldVelocity + body.Velocity.ToV()).ToJ();
         }
         _held.Clear();
+    }
+
+    private void CheckEngineMove(DynamicTree tree, Rigidbody rb, RigidBody body, float dt)
+    {
+        var start = rb.SweepStart.ToJ();
+        var moved = body.Position - start;
+        if (moved.LengthSquared() < 1e-10f) return;
+        var p = start;
+        var v = moved * (1f / dt);
+        if (!Travel(tree, rb, rb.Colliders[0], ref p, ref v, dt, 0f, recordTriggers: false)) return;
+        body.Position = p;
+        // The bounce turned the path's velocity; turn the body's (for a parked one, what it gets back).
+        var engineVelocity = body.Velocity;
+        var pathVelocity = moved * (1f / dt);
+        var turned = v - pathVelocity;
+        if (rb.Held) rb.HeldVelocity += turned.ToV();
+        else body.Velocity = engineVelocity + turned;
     }
 }

@@ -155,7 +155,7 @@ public sealed class PhysicsWorld
             {
                 world.Step(sub, false);   // contacts are collected in the engine's pre-solve hook
             }
-            _sweeper.Restore();
+            _sweeper.Restore(world, _bodies, dt);
 
             for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
         }

@@ -51,6 +51,10 @@ public sealed class Rigidbody : Component
     internal bool SweptThisStep;
     internal Vector3 HeldVelocity;
     internal bool HeldGravity;
+    internal bool Held;
+    internal bool SweepChecked;             // a lone sphere: its engine move is checked after the step
+    internal Vector3 SweepStart;             // where this step's sweep left it for the engine
+    internal Vector3 SweepPlannedVelocity;   // the velocity the engine was given for this step
     internal (float, float) HeldSleepThreshold;
 
     public float Mass
