@@ -21,7 +21,12 @@ namespace Treadfire.Engine.Physics;
 /// tracker so the usual begin / stay / end callbacks follow. For that step the engine sees the sphere at
 /// its end point at rest (so it does not move it a second time), and the real velocity is put back
 /// after the engine's step, plus whatever the engine's own contacts added (a tank shoving it).
-/// Triggers the path crosses are reported as trigger overlaps.
+/// Triggers the path crosses are reported as trigger overlaps. A sphere that hits dead (no bounce)
+/// is left just touching the surface, so the engine's resting contact takes over and reports the touch.
+///
+/// After the engine's step, any lone sphere whose velocity the engine changed (knocked by another shell
+/// or a tank) has its actual move swept too and is stopped at what it went into: the engine's one
+/// detection per step would not catch a shell knocked into a wall at speed.
 ///
 /// Spheres of other sizes, other shapes and compound bodies keep the world's sub-stepping. Sphere
 /// against sphere is left to the engine (both would be guessing the other's path).

@@ -15,9 +15,12 @@ namespace Treadfire.Engine.Physics;
 /// The frame loop calls <see cref="Step"/> once per fixed step (0.02 s), after FixedUpdate. One step:
 ///  1. transforms that game code moved since the last step teleport their bodies (and static colliders);
 ///  2. deferred forces, drag and tank yaw are applied;
-///  3. the engine steps in as many equal sub-steps as the fastest body needs to cover at most
-///     <see cref="MaxSubStepTravel"/> per sub-step — that is what stops small fast shells tunnelling
-///     through thin walls (the engine detects collisions once per sub-step);
+///  3. small fast spheres (shells) are swept along this step's path and play out their own hits
+///     (<see cref="FastSphereSweeper"/>); then the engine steps in as many equal sub-steps as the fastest
+///     other body needs to cover at most <see cref="MaxSubStepTravel"/> per sub-step (the engine detects
+///     collisions once per sub-step, so that is what keeps the rest from tunnelling). Sweeping the
+///     shells instead of sub-stepping the whole world for them cuts a busy battle's step from four or
+///     five engine steps to one;
 ///  4. entity transforms follow their bodies;
 ///  5. OnCollisionEnter / Stay / Exit and OnTriggerEnter / Exit go to the behaviours, in pair order.
 ///
@@ -83,9 +86,10 @@ public sealed class PhysicsWorld
     /// never block sight or obstacle rays.
     public bool QueriesHitTriggers { get; set; }
 
-    /// Farthest any body may move in one internal sub-step. With 0.2, a sphere of radius r is stopped by
-    /// any wall at least 0.4 - 2r thick (0.24 for the 0.08 shells) at any speed up to
-    /// <see cref="MaxSubSteps"/> x 10 units per second.
+    /// Farthest any body the engine moves may travel in one internal sub-step. With 0.2, a sphere of
+    /// radius r is stopped by any wall at least 0.4 - 2r thick (0.24 for the 0.08 shells) at any speed up
+    /// to <see cref="MaxSubSteps"/> x 10 units per second. Swept spheres (faster than this per step) do
+    /// not count: the sweep stops them at any speed.
     public float MaxSubStepTravel { get; set; } = 0.2f;
 
     /// Upper bound on internal sub-steps per step, so one runaway body cannot stall a frame.
