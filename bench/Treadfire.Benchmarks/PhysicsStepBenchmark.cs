@@ -8,6 +8,7 @@ namespace Treadfire.Benchmarks;
 /// One physics step of a busy battle: 60 tank-like bodies driving and turning, 200 static walls and
 /// crates, 300 small fast bouncing shells (radius 0.08, 10-30 units per second, a third of them lobbed
 /// under gravity). Reports time and bytes allocated per step; the adapter itself must add nothing.
+/// <see cref="SweepShells"/> off gives the plain sub-stepping of the whole world, for comparison.
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 5, iterationCount: 25)]
 public class PhysicsStepBenchmark
@@ -19,10 +20,14 @@ public class PhysicsStepBenchmark
     private GameRandom _random = null!;
     private int _frame;
 
+    [Params(true, false)]
+    public bool SweepShells { get; set; } = true;
+
     [GlobalSetup]
     public void Setup()
     {
         _runtime = new Runtime(new RuntimeOptions { Seed = 42, Log = Log.Silent });
+        _runtime.Physics.SweepFastSpheres = SweepShells;
         _random = _runtime.Random;
         var scene = _runtime.ActiveScene;
         var wall = new PhysicsMaterial(0f, 0f);

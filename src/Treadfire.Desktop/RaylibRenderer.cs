@@ -10,7 +10,9 @@ using static Treadfire.Desktop.RaylibConvert;
 namespace Treadfire.Desktop;
 
 /// Draws the active scene through raylib once per frame, called by the frame loop after the render
-/// world has prepared it: opaque meshes with the lit shader, blob shadows, see-through meshes, then
+/// world has prepared it: opaque meshes with the lit shader (one instanced draw per mesh and material,
+/// small groups before big ones so the ground's hidden pixels are turned away by the depth test, and
+/// one program per pattern so no pixel pays for the others), blob shadows, see-through meshes, then
 /// lines, trails and particles, then every overlay (the user interface). The same drawing goes into a
 /// larger off-screen texture for screenshots. Nothing here allocates per frame.
 internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
@@ -20,8 +22,14 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private readonly IReadOnlyList<IOverlayDrawer> _overlays;
     private readonly RaylibMeshCache _meshes = new();
-    private readonly LitProgram _lit;
-    private readonly LitProgram _litInstanced;
+    // The lit programs by pattern, lighting mode and vertex stage, compiled on first use.
+    private static readonly int PatternCount = Enum.GetValues<TextureKind>().Length;
+    private readonly LitProgram?[] _programs = new LitProgram?[PatternCount * 8];
+    private int _frameStamp;
+    private RenderWorld? _frameWorld;
+    private Camera? _frameCamera;
+    private Vector3 _frameEyeGl;
+    private LitProgram? _lastProgram;
     private readonly Shader _shadow;
     private RlMaterial _shadowMaterial;
     private readonly Texture2D _soft;
@@ -46,34 +54,39 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         public Matrix4x4[] Transforms = new Matrix4x4[8];
         public int Count;
 
-        public void Add(in Matrix4x4 m)
+        /// The largest member's bounding radius this frame: big things (the ground) go last, so the
+        /// depth test turns away the pixels that small things in front already cover.
+        public float Radius;
+
+        public void Add(in Matrix4x4 m, float radius)
         {
             if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
             Transforms[Count++] = m;
+            if (radius > Radius) Radius = radius;
         }
     }
 
-    /// The lit shader in one of its two vertex stages, with its uniform locations and a material
-    /// that carries it.
-    private struct LitProgram
+    /// One lit program (a pattern, lit or unlit, one of the two vertex stages) with its uniform
+    /// locations and a material that carries it.
+    private sealed class LitProgram
     {
         public Shader Shader;
         public RlMaterial Material;
-        public int Emission, Pattern, PatternColor, Uv, Unlit;
+        public int Emission, PatternColor, Uv;
         public int SunDir, SunColor, Sky, Ground, View, FogColor, FogRange;
+        public int FrameStamp = -1;
 
-        public static LitProgram Load(string vertex, bool instanced)
+        public static LitProgram Load(TextureKind pattern, bool unlit, bool instanced, bool color)
         {
-            var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(vertex, RaylibShaders.LitFragment) };
+            var vertex = RaylibShaders.Vertex(instanced, uv: pattern != TextureKind.None, color);
+            var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(vertex, RaylibShaders.LitFragment(pattern, unlit, color)) };
             if (!Raylib.IsShaderValid(p.Shader))
                 throw new InvalidOperationException("The lit shader did not compile (OpenGL 3.3 is needed).");
             if (instanced)
                 p.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(p.Shader, "instanceTransform");
             p.Emission = Raylib.GetShaderLocation(p.Shader, "emission");
-            p.Pattern = Raylib.GetShaderLocation(p.Shader, "pattern");
             p.PatternColor = Raylib.GetShaderLocation(p.Shader, "patternColor");
             p.Uv = Raylib.GetShaderLocation(p.Shader, "uvTransform");
-            p.Unlit = Raylib.GetShaderLocation(p.Shader, "unlit");
             p.SunDir = Raylib.GetShaderLocation(p.Shader, "sunDirection");
             p.SunColor = Raylib.GetShaderLocation(p.Shader, "sunColor");
             p.Sky = Raylib.GetShaderLocation(p.Shader, "ambientSky");
@@ -86,7 +99,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             return p;
         }
 
-        public readonly void SetFrame(RenderWorld world, Camera camera, Vector3 eyeGl)
+        public void SetFrame(RenderWorld world, Camera camera, Vector3 eyeGl)
         {
             Raylib.SetShaderValue(Shader, SunDir, ToGl(world.SunDirection), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, SunColor, ToVector3(world.SunColor), ShaderUniformDataType.Vec3);
@@ -102,12 +115,30 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         public void SetMaterial(EngineMaterial m)
         {
             Raylib.SetShaderValue(Shader, Emission, ToVector4(m.Emission), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(Shader, Pattern, (int)m.Texture, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(Shader, PatternColor, ToVector4(m.PatternColor), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(Shader, Uv, new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(Shader, Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+            if (PatternColor >= 0) Raylib.SetShaderValue(Shader, PatternColor, ToVector4(m.PatternColor), ShaderUniformDataType.Vec4);
+            if (Uv >= 0) Raylib.SetShaderValue(Shader, Uv, new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y), ShaderUniformDataType.Vec4);
             Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
         }
+
+        public void Unload() => Raylib.UnloadMaterial(Material);
+    }
+
+    /// The program for a material, ready for this frame: compiled on first use, frame uniforms set
+    /// on its first draw of the frame.
+    private LitProgram ProgramFor(EngineMaterial m, Engine.Rendering.Mesh mesh, bool instanced)
+    {
+        var color = mesh.Colors is not null;
+        var pattern = (int)m.Texture;
+        if ((uint)pattern >= (uint)PatternCount) pattern = 0;
+        var unlit = m.Unlit;
+        var slot = pattern * 8 + (unlit ? 4 : 0) + (instanced ? 2 : 0) + (color ? 1 : 0);
+        var p = _programs[slot] ??= LitProgram.Load((TextureKind)pattern, unlit, instanced, color);
+        if (p.FrameStamp != _frameStamp)
+        {
+            p.FrameStamp = _frameStamp;
+            p.SetFrame(_frameWorld!, _frameCamera!, _frameEyeGl);
+        }
+        return p;
     }
 
     // Camera of the frame being drawn, in engine space.
@@ -118,8 +149,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     public RaylibRenderer(IReadOnlyList<IOverlayDrawer> overlays)
     {
         _overlays = overlays;
-        _lit = LitProgram.Load(RaylibShaders.LitVertex, instanced: false);
-        _litInstanced = LitProgram.Load(RaylibShaders.LitInstancedVertex, instanced: true);
+        // The plain lit program doubles as the check that the machine has OpenGL 3.3.
+        _programs[0] = LitProgram.Load(TextureKind.None, unlit: false, instanced: false, color: false);
         _shadow = Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.ShadowFragment);
         if (!Raylib.IsShaderValid(_shadow)) throw new InvalidOperationException("The shadow shader did not compile.");
         _shadowMaterial = Raylib.LoadMaterialDefault();
@@ -228,14 +259,17 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.MultMatrixf(Raymath.MatrixLookAt(eyeGl, targetGl, upGl));
         Rlgl.EnableDepthTest();
 
-        _lit.SetFrame(world, camera, eyeGl);
-        _litInstanced.SetFrame(world, camera, eyeGl);
+        _frameStamp++;
+        _frameWorld = world;
+        _frameCamera = camera;
+        _frameEyeGl = eyeGl;
         var meshes = world.MeshRenderers;
         DrawOpaque(runtime.ActiveScene, meshes);
 
         Rlgl.DisableDepthMask();
         DrawShadows(world, meshes);
         _lastMaterial = null;
+        _lastProgram = null;
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
@@ -268,54 +302,69 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         {
             var r = meshes[i];
             if (!r.IsVisible || r.Material.IsTransparent) continue;
-            var key = (MeshFor(r), r.Material);
+            r.GetWorldBounds(out var centre, out var radius);
+            var key = (MeshFor(r, centre, radius), r.Material);
             if (!_batchIndex.TryGetValue(key, out var batch))
             {
                 batch = new Batch(key.Item1, key.Item2);
                 _batchIndex.Add(key, batch);
                 _batches.Add(batch);
             }
-            batch.Add(ToGlMatrix(r.Transform.LocalToWorldMatrix));
+            batch.Add(ToGlMatrix(r.Transform.LocalToWorldMatrix), radius);
         }
+        SortBySize(_batches);
         for (int i = 0; i < _batches.Count; i++)
         {
             var batch = _batches[i];
             if (batch.Count == 0) continue;
             var gpu = _meshes.Get(batch.Mesh);
-            if (batch.Count == 1)
-            {
-                _lit.SetMaterial(batch.Material);
-                Raylib.DrawMesh(gpu, _lit.Material, batch.Transforms[0]);
-            }
-            else
-            {
-                _litInstanced.SetMaterial(batch.Material);
-                Raylib.DrawMeshInstanced(gpu, _litInstanced.Material, batch.Transforms, batch.Count);
-            }
+            var program = ProgramFor(batch.Material, batch.Mesh, instanced: batch.Count > 1);
+            program.SetMaterial(batch.Material);
+            if (batch.Count == 1) Raylib.DrawMesh(gpu, program.Material, batch.Transforms[0]);
+            else Raylib.DrawMeshInstanced(gpu, program.Material, batch.Transforms, batch.Count);
             batch.Count = 0;
+            batch.Radius = 0f;
         }
     }
 
     /// The renderer's mesh, or the coarse version of its primitive when it is small on screen.
-    private Engine.Rendering.Mesh MeshFor(MeshRenderer r)
+    private Engine.Rendering.Mesh MeshFor(MeshRenderer r, Vector3 centre, float radius)
     {
         if (r.Mesh is not null || r.Primitive is PrimitiveMesh.Cube or PrimitiveMesh.Plane) return r.SharedMesh;
-        r.GetWorldBounds(out var centre, out var radius);
         var depth = Vector3.Dot(centre - _eye, _camForward);
         if (depth <= 0f || radius * _pixelsPerUnit / depth >= LowDetailPixels) return r.SharedMesh;
         return _lowDetail[(int)r.Primitive] ??= PrimitiveMeshes.Create(r.Primitive, PrimitiveMeshes.LowDetail);
     }
 
+    /// Smallest first, by insertion: the list is short and nearly in order from the frame before.
+    private static void SortBySize(List<Batch> batches)
+    {
+        for (int i = 1; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            var j = i - 1;
+            while (j >= 0 && batches[j].Radius > b.Radius)
+            {
+                batches[j + 1] = batches[j];
+                j--;
+            }
+            batches[j + 1] = b;
+        }
+    }
+
     private void DrawMesh(MeshRenderer r)
     {
         var m = r.Material;
-        if (!ReferenceEquals(m, _lastMaterial))
+        var mesh = r.SharedMesh;
+        var program = ProgramFor(m, mesh, instanced: false);
+        if (!ReferenceEquals(m, _lastMaterial) || !ReferenceEquals(program, _lastProgram))
         {
             _lastMaterial = m;
-            _lit.SetMaterial(m);
+            _lastProgram = program;
+            program.SetMaterial(m);
         }
-        var gpu = _meshes.Get(r.SharedMesh);
-        Raylib.DrawMesh(gpu, _lit.Material, ToGlMatrix(r.Transform.LocalToWorldMatrix));
+        var gpu = _meshes.Get(mesh);
+        Raylib.DrawMesh(gpu, program.Material, ToGlMatrix(r.Transform.LocalToWorldMatrix));
     }
 
     private void DrawShadows(RenderWorld world, IReadOnlyList<MeshRenderer> meshes)
@@ -491,8 +540,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _meshes.Dispose();
         Raylib.UnloadTexture(_soft);
         // Each material owns its shader and its map table.
-        Raylib.UnloadMaterial(_lit.Material);
-        Raylib.UnloadMaterial(_litInstanced.Material);
+        for (int i = 0; i < _programs.Length; i++) _programs[i]?.Unload();
         Raylib.UnloadMaterial(_shadowMaterial);
     }
 }

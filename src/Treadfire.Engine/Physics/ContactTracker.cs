@@ -108,25 +108,47 @@ internal sealed class ContactTracker
             }
             rec.Impulse = impulse;
 
-            if (_curIndex.TryGetValue(key, out var existing))
-            {
-                // Seen in an earlier sub-step: keep the velocity at first touch, take the latest points.
-                rec.RelativeVelocity = _curContacts[existing].RelativeVelocity;
-                _curContacts[existing] = rec;
-            }
-            else
-            {
-                rec.RelativeVelocity = VelocityOf(a) - VelocityOf(b);
-                _curIndex[key] = _curContacts.Count;
-                _curContacts.Add(rec);
-            }
+            Record(ref rec, VelocityOf(a) - VelocityOf(b));
+        }
+    }
+
+    /// A contact the fast sphere sweep found (it never reaches the engine): <paramref name="normal"/>
+    /// points towards <paramref name="self"/>, <paramref name="relativeVelocity"/> is self's minus
+    /// other's as they met.
+    public void AddSweptContact(Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity, float impulse)
+    {
+        bool selfIsA = self.Serial < other.Serial;
+        var a = selfIsA ? self : other;
+        var b = selfIsA ? other : self;
+        var rec = new PairRecord
+        {
+            Key = KeyOf(a, b), A = a, B = b, HostA = a.Host, HostB = b.Host,
+            Impulse = impulse, Count = 1,
+            P0 = new ContactPoint(point, selfIsA ? normal : -normal),
+        };
+        Record(ref rec, selfIsA ? relativeVelocity : -relativeVelocity);
+    }
+
+    private void Record(ref PairRecord rec, Vector3 relativeVelocity)
+    {
+        if (_curIndex.TryGetValue(rec.Key, out var existing))
+        {
+            // Seen earlier in this step: keep the velocity at first touch, take the latest points.
+            rec.RelativeVelocity = _curContacts[existing].RelativeVelocity;
+            _curContacts[existing] = rec;
+        }
+        else
+        {
+            rec.RelativeVelocity = relativeVelocity;
+            _curIndex[rec.Key] = _curContacts.Count;
+            _curContacts.Add(rec);
         }
     }
 
     private static Vector3 VelocityOf(Collider c) =>
         c.HostBody is { } b && b.MotionType != MotionType.Static ? b.Velocity.ToV() : Vector3.Zero;
 
-    private static float FrictionOf(Collider c) => c.Host is { TankLike: true } ? 0f : c.Material.ClampedFriction;
+    internal static float FrictionOf(Collider c) => c.Host is { TankLike: true } ? 0f : c.Material.ClampedFriction;
 
     /// After the whole step: works out begin / stay / end and trigger enter / exit and calls the
     /// behaviours.

@@ -15,9 +15,12 @@ namespace Treadfire.Engine.Physics;
 /// The frame loop calls <see cref="Step"/> once per fixed step (0.02 s), after FixedUpdate. One step:
 ///  1. transforms that game code moved since the last step teleport their bodies (and static colliders);
 ///  2. deferred forces, drag and tank yaw are applied;
-///  3. the engine steps in as many equal sub-steps as the fastest body needs to cover at most
-///     <see cref="MaxSubStepTravel"/> per sub-step — that is what stops small fast shells tunnelling
-///     through thin walls (the engine detects collisions once per sub-step);
+///  3. small fast spheres (shells) are swept along this step's path and play out their own hits
+///     (<see cref="FastSphereSweeper"/>); then the engine steps in as many equal sub-steps as the fastest
+///     other body needs to cover at most <see cref="MaxSubStepTravel"/> per sub-step (the engine detects
+///     collisions once per sub-step, so that is what keeps the rest from tunnelling). Sweeping the
+///     shells instead of sub-stepping the whole world for them cuts a busy battle's step from four or
+///     five engine steps to one;
 ///  4. entity transforms follow their bodies;
 ///  5. OnCollisionEnter / Stay / Exit and OnTriggerEnter / Exit go to the behaviours, in pair order.
 ///
@@ -36,7 +39,8 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
-    private readonly ContactTracker _tracker = new();
+    private readonly ContactTracker _tracker;
+    private readonly FastSphereSweeper _sweeper;
     private readonly List<Collider> _scratchColliders = new();
     private int _nextSerial;
     private bool _stepping;
@@ -55,6 +59,8 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
+        _tracker = new ContactTracker();
+        _sweeper = new FastSphereSweeper(this, _tracker);
         _rayPre = AcceptProxy;
         _rayPostFirst = AcceptFirstHit;
         _rayPostAll = CollectHit;
@@ -80,13 +86,22 @@ public sealed class PhysicsWorld
     /// never block sight or obstacle rays.
     public bool QueriesHitTriggers { get; set; }
 
-    /// Farthest any body may move in one internal sub-step. With 0.2, a sphere of radius r is stopped by
-    /// any wall at least 0.4 - 2r thick (0.24 for the 0.08 shells) at any speed up to
-    /// <see cref="MaxSubSteps"/> x 10 units per second.
+    /// Farthest any body the engine moves may travel in one internal sub-step. With 0.2, a sphere of
+    /// radius r is stopped by any wall at least 0.4 - 2r thick (0.24 for the 0.08 shells) at any speed up
+    /// to <see cref="MaxSubSteps"/> x 10 units per second. Swept spheres (faster than this per step) do
+    /// not count: the sweep stops them at any speed.
     public float MaxSubStepTravel { get; set; } = 0.2f;
 
     /// Upper bound on internal sub-steps per step, so one runaway body cannot stall a frame.
     public int MaxSubSteps { get; set; } = 8;
+
+    /// Whether small fast spheres are swept by the adapter (see <see cref="FastSphereSweeper"/>) instead of
+    /// sub-stepping the whole world for them. On by default; off gives the plain sub-stepping everywhere.
+    public bool SweepFastSpheres { get; set; } = true;
+
+    /// Spheres the last step swept, and how many of those hit something (diagnostics and the benchmark).
+    public int LastSweptCount => _sweeper.SweptCount;
+    public int LastSweptHitCount => _sweeper.HitCount;
 
     /// Sub-steps the last step used (for diagnostics and the benchmark).
     public int LastSubStepCount { get; private set; }
@@ -134,14 +149,17 @@ public sealed class PhysicsWorld
             SyncTransforms();
             for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt);
 
-            int n = SubStepsFor(dt);
+            _tracker.BeginStep();
+            var fastest = _sweeper.Classify(_bodies, dt, MaxSubStepTravel, SweepFastSpheres, _gravity);
+            _sweeper.Sweep(world, _bodies, dt, _gravity, fastest);
+            int n = SubStepsFor(fastest, dt);
             LastSubStepCount = n;
             float sub = dt / n;
-            _tracker.BeginStep();
             for (int s = 0; s < n; s++)
             {
                 world.Step(sub, false);   // contacts are collected in the engine's pre-solve hook
             }
+            _sweeper.Restore(world, _bodies, dt);
 
             for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
         }
@@ -152,17 +170,10 @@ public sealed class PhysicsWorld
         _tracker.Deliver();
     }
 
-    private int SubStepsFor(float dt)
+
+    private int SubStepsFor(float fastest, float dt)
     {
-        float fastest = 0f;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var b = _bodies[i].Body!;
-            if (b.MotionType == MotionType.Static || !b.IsActive) continue;
-            var v = b.Velocity;
-            fastest = MathF.Max(fastest, v.X * v.X + v.Y * v.Y + v.Z * v.Z);
-        }
-        var travel = MathF.Sqrt(fastest) * dt;
+        var travel = fastest * dt;
         var limit = MaxSubStepTravel > 1e-4f ? MaxSubStepTravel : 1e-4f;
         var n = (int)MathF.Ceiling(travel / limit - 1e-3f);
         return Math.Clamp(n, 1, Math.Max(1, MaxSubSteps));

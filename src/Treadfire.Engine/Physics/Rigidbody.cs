@@ -47,6 +47,15 @@ public sealed class Rigidbody : Component
     internal Quaternion SyncedRotation;
     internal Vector3 KinematicRestoreVelocity;
     internal bool RestoreKinematicVelocity;
+    // Fast sphere sweeping (see FastSphereSweeper): marked for this step; parked with its velocity held here.
+    internal bool SweptThisStep;
+    internal Vector3 HeldVelocity;
+    internal bool HeldGravity;
+    internal bool Held;
+    internal bool SweepChecked;             // a lone sphere: its engine move is checked after the step
+    internal Vector3 SweepStart;             // where this step's sweep left it for the engine
+    internal Vector3 SweepPlannedVelocity;   // the velocity the engine was given for this step
+    internal (float, float) HeldSleepThreshold;
 
     public float Mass
     {
@@ -321,6 +330,18 @@ public sealed class Rigidbody : Component
         if (body.MotionType == MotionType.Dynamic && body.AllowedMotion != allowed) body.AllowedMotion = allowed;
         // A sleeping tank stops reporting contacts and triggers; tanks never sleep.
         body.DeactivationThreshold = _tankLike ? (0f, 0f) : (SleepSpeed, SleepSpeed);
+    }
+
+    /// <paramref name="v"/> without the components this body's frozen axes forbid.
+    internal Vector3 MaskVelocity(Vector3 v) =>
+        Mask(v, RigidbodyConstraints.FreezePositionX, RigidbodyConstraints.FreezePositionY, RigidbodyConstraints.FreezePositionZ);
+
+    /// A swept sphere bounced off this body: take its share of the impulse as a change of velocity.
+    internal void AddSweptImpulse(Vector3 dv)
+    {
+        if (Body is not { MotionType: MotionType.Dynamic } b) return;
+        b.Velocity = MaskVelocity(b.Velocity.ToV() + dv).ToJ();
+        Wake();
     }
 
     private void ChangeVelocity(Vector3 dv)

@@ -51,7 +51,7 @@ public static class BattleScene
     public static readonly Color OuterSandColor = Color.FromHex("#CDB27D");
     public static readonly Color GridColor = new(0.45f, 0.33f, 0.16f, 0.10f);
     public static readonly Color WallColor = Color.FromHex("#9BA1A8");
-    public static readonly Color WallCapColor = Color.FromHex("#A4A9AE");
+    public static readonly Color WallCapColor = Color.FromHex("#6F767E");
 
     public static IEnumerable<float> Build(Scene scene, LevelFile level, Content content)
     {
@@ -160,11 +160,14 @@ public static class BattleScene
         r.Material = new Material(WallColor, TextureKind.Noise, new Color(0f, 0f, 0f, 0.18f),
             new Vector2(MathF.Max(1f, wall.Size.X), MathF.Max(1f, wall.Size.Y)));
 
-        // A lighter coping on top gives the maze readable edges from the high camera.
+        // A darker, weathered coping: the sun falls full on the tops, and a light one reads as sky from
+        // the high camera.
         var cap = scene.CreateEntity("Coping", e.Transform);
         cap.Transform.LocalPosition = new Vector3(0f, wall.Size.Y * 0.5f + 0.04f, 0f);
         cap.Transform.LocalScale = new Vector3(wall.Size.X + 0.08f, 0.08f, wall.Size.Z + 0.08f);
-        cap.AddComponent<MeshRenderer>().Set(PrimitiveMesh.Cube, WallCapColor);
+        var capRenderer = cap.AddComponent<MeshRenderer>().Set(PrimitiveMesh.Cube, WallCapColor);
+        capRenderer.Material = new Material(WallCapColor, TextureKind.Noise, new Color(0f, 0f, 0f, 0.22f),
+            new Vector2(MathF.Max(1f, wall.Size.X), MathF.Max(1f, wall.Size.Z)));
     }
 
     private static void Place(Scene scene, LevelFile level, Content content, Log log)

@@ -18,6 +18,9 @@ public static class GameScenes
 {
     public const string Showcase = "showcase";
 
+    /// The showcase with 500 extra spinning meshes: the drawing load the frame-rate check measures.
+    public const string ShowcaseCrowd = "showcase-crowd";
+
     public const int MenuIndex = 0;
     public const int Worlds = 3;
     public const int LevelsPerWorld = 10;
@@ -54,6 +57,11 @@ public static class GameScenes
             scenes.AddToBuild($"survival-arena{a}", scene => BuildArena(scene, arena, content));
         }
         scenes.AddExtra(Showcase, BuildShowcase);
+        scenes.AddExtra(ShowcaseCrowd, scene =>
+        {
+            BuildShowcase(scene);
+            Content.Showcase.ShowcaseScene.AddCrowd(scene, 500);
+        });
         SpecialWeaponsDemo.Register(scenes);
     }
 

@@ -8,6 +8,7 @@ using Treadfire.Engine.Input;
 using Treadfire.Engine.Sequences;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Cameras;
+using Treadfire.Game.Enemies;
 using Treadfire.Game.Tank;
 
 namespace Treadfire.Game.Match;
@@ -105,23 +106,8 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
         if (instance == this) instance = null;
     }
 
-    /// The enemies placed in the level: every live entity tagged "Enemy" that is not part of another
-    /// enemy (a turret's head carries the tag too, and is not a second enemy).
-    private int CountPlacedEnemies()
-    {
-        var found = new List<Entity>();
-        Scene.FindAllWithTag("Enemy", found);
-        var n = 0;
-        foreach (var e in found)
-        {
-            var parent = e.Transform.Parent;
-            var nested = false;
-            for (; parent is not null; parent = parent.Parent)
-                if (parent.Entity.CompareTag("Enemy")) nested = true;
-            if (!nested) n++;
-        }
-        return n;
-    }
+    /// The enemies placed in the level: the active enemy controllers of the scene.
+    private int CountPlacedEnemies() => Scene.CountObjectsOfType<EnemyAI>();
 
     private void CreatePlayer()
     {

@@ -3,26 +3,29 @@ using Treadfire.Engine.Physics;
 
 namespace Treadfire.Engine.Tests.Physics;
 
-/// Small fast shells against thin walls: the sub-stepping must never let one through, and a fully
-/// bouncy shell must leave with its velocity mirrored about the wall.
+/// Small fast shells against thin walls: neither the fast sphere sweep (the default) nor the plain
+/// sub-stepping (sweep off) may ever let one through, and a fully bouncy shell must leave with its
+/// velocity mirrored about the wall. The sweep has no speed cap, so its table goes past 30.
 public class TunnellingTests
 {
-    public static TheoryData<float, float, float> Shots()
+    public static TheoryData<bool, float, float, float> Shots()
     {
-        var data = new TheoryData<float, float, float>();
-        foreach (var speed in new[] { 5f, 12f, 20f, 26f, 30f })
+        var data = new TheoryData<bool, float, float, float>();
+        foreach (var sweep in new[] { true, false })
+        foreach (var speed in sweep ? new[] { 5f, 12f, 20f, 26f, 30f, 60f } : new[] { 5f, 12f, 20f, 26f, 30f })
         foreach (var angle in new[] { 0f, 30f, 60f, 75f })
         foreach (var offset in new[] { 0f, 0.31f, 0.62f, 0.93f })   // fractions of one step's travel
-            data.Add(speed, angle, offset);
+            data.Add(sweep, speed, angle, offset);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Shots))]
-    public void A_small_fast_sphere_never_passes_through_a_thin_wall_and_bounces_mirrored(float speed, float angleDeg, float offset)
+    public void A_small_fast_sphere_never_passes_through_a_thin_wall_and_bounces_mirrored(bool sweep, float speed, float angleDeg, float offset)
     {
         var f = new PhysicsFixture();
         f.Physics.Gravity = Vector3.Zero;
+        f.Physics.SweepFastSpheres = sweep;
         var wall = f.StaticBox("wall", new Vector3(5.15f, 1f, 0f), new Vector3(0.3f, 4f, 60f));   // faces at 5.0 and 5.3
         wall.Material = new PhysicsMaterial(0f, PhysicsMaterial.DefaultFriction);
         var a = angleDeg * MathF.PI / 180f;
@@ -33,10 +36,11 @@ public class TunnellingTests
         shell.AngularDrag = 0f;
         shell.Velocity = v0;
 
-        bool bounced = false;
+        bool bounced = false, sweptHit = false;
         for (int i = 0; i < 200 && !bounced; i++)
         {
             f.Physics.Step(0.02f);
+            sweptHit |= f.Physics.LastSweptHitCount > 0;
             Assert.True(shell.Position.X < 5.15f, $"shell reached x = {shell.Position.X} at step {i}");
             bounced = shell.Velocity.X < 0f && shell.Position.X < 4.8f;
         }
@@ -45,5 +49,8 @@ public class TunnellingTests
         var v = shell.Velocity;
         Assert.Equal(speed, v.Length(), speed * 0.02f);
         Assert.True(Vector3.Distance(mirrored, v) < speed * 0.03f, $"left with {v}, expected {mirrored}");
+        // Faster than one sub-step's travel: the sweep took the bounce (and the world did not sub-step).
+        bool fast = speed * 0.02f > f.Physics.MaxSubStepTravel;
+        Assert.Equal(sweep && fast, sweptHit);
     }
 }

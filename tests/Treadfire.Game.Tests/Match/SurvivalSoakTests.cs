@@ -39,6 +39,10 @@ public sealed class SurvivalSoakTests(ITestOutputHelper output)
 
         var scene = host.Runtime.ActiveScene;
         var tank = gameplay.player!.GetComponent<TankController>()!;
+        // Late waves put out more damage in one frame than any garage tank has, so the bot's tank is
+        // armoured far beyond them: a top-up between frames then always comes in time.
+        tank.health = 1e6f;
+        GameButtonEvents.Instance!.lifeBar!.maxHealth = tank.health;
         var enemies = new List<EnemyAI>();
         var frames = (int)(minutes * 60f * 60f);
         var killEvery = (int)(KillEverySeconds * 60f);
