@@ -12,29 +12,61 @@ namespace Treadfire.Desktop;
 /// their generated sprites and fills, icons, text in the system font, outlines, clipped scroll lists,
 /// and world canvases at their projected positions. Draw order is the event system's layout order, so
 /// what is drawn on top is what the pointer hits first. The desktop host calls it after the 3D pass;
-/// it also installs the real font metrics as the UI's text measurer. Allocates nothing per frame once
-/// the fonts for the sizes on screen are loaded.
+/// it also installs the real font metrics as the UI's text measurer. Shapes and text go through
+/// separate programs and are batched so the two alternate as little as the stacking allows, and
+/// round things get only the segments their pixel size needs. Allocates nothing per frame once the
+/// fonts for the sizes on screen are loaded.
 public sealed class RaylibUiRenderer : IOverlayDrawer
 {
+    /// Colour straight from the vertices: what raylib's default program gives with the white shapes texture.
+    private const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
     private readonly FontLibrary _fonts;
     private int[] _codepoints = new int[256];
     private bool _scissorOn;
     private UiRect _scissor;
+    private Shader _flat;
+    private bool _flatLoaded;
+    private bool _flatOn;
+    private IReadOnlyList<UiNode>? _nodes;
+    private PendingText[] _pending = new PendingText[64];
+    private int _pendingCount;
+    private UiRect _pendingUnion;
 
     public RaylibUiRenderer(Log? log = null) => _fonts = new FontLibrary(log);
 
     public FontLibrary Fonts => _fonts;
 
-    public void Load() => _fonts.Load();
+    public void Load()
+    {
+        _fonts.Load();
+        if (_flatLoaded) return;
+        // Without it shapes simply stay on the default program.
+        _flat = Raylib.LoadShaderFromMemory(null, FlatFragment);
+        _flatLoaded = Raylib.IsShaderValid(_flat);
+    }
 
-    public void Unload() => _fonts.Unload();
+    public void Unload()
+    {
+        _fonts.Unload();
+        if (_flatLoaded) Raylib.UnloadShader(_flat);
+        _flatLoaded = false;
+    }
 
     public void Draw(Runtime runtime, int width, int height)
     {
         if (!ReferenceEquals(runtime.UI.TextMeasurer, _fonts)) runtime.UI.TextMeasurer = _fonts;
         var layout = runtime.UI.Layout(new Vector2(width, height));
         var nodes = layout.Nodes;
+        _nodes = nodes;
         _scissorOn = false;
+        _flatOn = false;
+        _pendingCount = 0;
         for (int i = 0; i < nodes.Count; i++)
         {
             var n = nodes[i];
@@ -46,29 +78,98 @@ public sealed class RaylibUiRenderer : IOverlayDrawer
             }
             else if (_scissorOn)
             {
+                FlushText();
                 Raylib.EndScissorMode();
                 _scissorOn = false;
             }
-            DrawNode(n);
+            DrawNode(i, n);
         }
+        FlushText();
+        SetFlat(false);
         if (_scissorOn) Raylib.EndScissorMode();
         _scissorOn = false;
+        _nodes = null;
     }
 
     private void SetScissor(UiRect clip)
     {
         if (_scissorOn && clip == _scissor) return;
+        // Texts waiting for their batch were laid out under the old clip.
+        FlushText();
         if (_scissorOn) Raylib.EndScissorMode();
+        ApplyScissor(clip);
+        _scissor = clip;
+        _scissorOn = true;
+    }
+
+    private static void ApplyScissor(UiRect clip)
+    {
         var x0 = (int)MathF.Floor(clip.X);
         var y0 = (int)MathF.Floor(clip.Y);
         var x1 = (int)MathF.Ceiling(clip.XMax);
         var y1 = (int)MathF.Ceiling(clip.YMax);
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-        _scissor = clip;
-        _scissorOn = true;
     }
 
-    private void DrawNode(in UiNode n)
+    // ---- batching ----
+    //
+    // Software GL pays for every pixel of every layer, and the texture look-up of raylib's default
+    // program is a good part of a flat panel's pixel. Shapes therefore go through a program that only
+    // passes the vertex colour on (the shapes texture is plain white, so the result is the same),
+    // and text through the default one with its atlas. Switching programs ends a batch, so texts are
+    // held back and drawn together until a shape that overlaps one of them, a change of clip or the
+    // end of the frame: what is on top stays on top, but a panel's labels, icons and backgrounds no
+    // longer alternate program at every element.
+
+    private void SetFlat(bool on)
+    {
+        if (on == _flatOn || !_flatLoaded) return;
+        if (on) Raylib.BeginShaderMode(_flat);
+        else Raylib.EndShaderMode();
+        _flatOn = on;
+    }
+
+    private void BeginShape(UiRect bounds)
+    {
+        if (_pendingCount > 0 && _pendingUnion.Overlaps(bounds))
+        {
+            for (int i = 0; i < _pendingCount; i++)
+            {
+                if (!_pending[i].Bounds.Overlaps(bounds)) continue;
+                FlushText();
+                break;
+            }
+        }
+        SetFlat(true);
+    }
+
+    private void QueueText(int node, Text t, Outline? outline, UiRect bounds)
+    {
+        if (_pendingCount == _pending.Length) Array.Resize(ref _pending, _pending.Length * 2);
+        _pending[_pendingCount++] = new PendingText(node, t, outline, bounds);
+        _pendingUnion = _pendingCount == 1 ? bounds : Union(_pendingUnion, bounds);
+    }
+
+    private void FlushText()
+    {
+        if (_pendingCount == 0) return;
+        SetFlat(false);
+        var nodes = _nodes!;
+        for (int i = 0; i < _pendingCount; i++)
+        {
+            ref readonly var p = ref _pending[i];
+            DrawText(p.Text, nodes[p.Node], p.Outline);
+        }
+        Array.Clear(_pending, 0, _pendingCount);
+        _pendingCount = 0;
+    }
+
+    private readonly record struct PendingText(int Node, Text Text, Outline? Outline, UiRect Bounds);
+
+    private static UiRect Union(UiRect a, UiRect b) =>
+        UiRect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
+
+    private void DrawNode(int index, in UiNode n)
     {
         var comps = n.Entity.Components;
         Outline? outline = null;
@@ -78,14 +179,24 @@ public sealed class RaylibUiRenderer : IOverlayDrawer
         {
             var c = comps[i];
             if (!c.IsActiveAndEnabled) continue;
-            if (c is Image img) DrawImage(img, n, outline);
-            else if (c is Text txt) DrawText(txt, n, outline);
+            if (c is Image img)
+            {
+                var rect = n.ScreenRect;
+                // The outline reaches its distance outside the rect; a pixel more for the soft edge.
+                var reach = outline is null ? 1f : MathF.Max(1f, outline.effectDistance.X * n.Scale.Y) + 1f;
+                BeginShape(rect.Inflate(reach));
+                DrawImage(img, n, outline, _scissorOn ? _scissor : (UiRect?)null);
+            }
+            else if (c is Text txt && TextBounds(txt, n, outline, out var bounds))
+            {
+                QueueText(index, txt, outline, bounds);
+            }
         }
     }
 
     // ---- images ----
 
-    private static void DrawImage(Image img, in UiNode n, Outline? outline)
+    private static void DrawImage(Image img, in UiNode n, Outline? outline, UiRect? clip)
     {
         var col = img.DrawColor;
         var alpha = col.A * n.Alpha;
@@ -120,8 +231,8 @@ public sealed class RaylibUiRenderer : IOverlayDrawer
             {
                 var c = rect.Center;
                 var r = MathF.Min(rect.Width, rect.Height) * 0.5f;
-                if (radial) Raylib.DrawCircleSector(c, r, a0, a1, Segments(r), rl);
-                else if (filled) DrawClippedCircle(c, r, drawRect, rl);
+                if (radial) Raylib.DrawCircleSector(c, r, a0, a1, Segments(r, a1 - a0), rl);
+                else if (filled) DrawClippedCircle(c, r, drawRect, clip, rl);
                 else Raylib.DrawCircleSector(c, r, 0f, 360f, Segments(r), rl);
                 break;
             }
@@ -130,7 +241,7 @@ public sealed class RaylibUiRenderer : IOverlayDrawer
                 var c = rect.Center;
                 var r = MathF.Min(rect.Width, rect.Height) * 0.5f;
                 var inner = r * (1f - sprite!.Thickness);
-                Raylib.DrawRing(c, inner, r, radial ? a0 : 0f, radial ? a1 : 360f, Segments(r), rl);
+                Raylib.DrawRing(c, inner, r, radial ? a0 : 0f, radial ? a1 : 360f, Segments(r, radial ? a1 - a0 : 360f), rl);
                 break;
             }
             default:
@@ -192,17 +303,37 @@ public sealed class RaylibUiRenderer : IOverlayDrawer
     private static void DrawSector(UiRect rect, float a0, float a1, RlColor c)
     {
         var r = MathF.Min(rect.Width, rect.Height) * 0.5f;
-        Raylib.DrawCircleSector(rect.Center, r, a0, a1, Segments(r), c);
+        Raylib.DrawCircleSector(rect.Center, r, a0, a1, Segments(r, a1 - a0), c);
     }
 
-    private static void DrawClippedCircle(Vector2 c, float r, UiRect clip, RlColor col)
+    /// A circle cut to its fill rect, inside the clip of its scroll view if it has one, which is
+    /// put back afterwards.
+    private static void DrawClippedCircle(Vector2 c, float r, UiRect fill, UiRect? outer, RlColor col)
     {
-        Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+        var cut = fill;
+        if (outer is { } o)
+        {
+            cut = UiRect.FromMinMax(Vector2.Max(fill.Min, o.Min), Vector2.Min(fill.Max, o.Max));
+            if (cut.Width <= 0f || cut.Height <= 0f) return;
+        }
+        Raylib.BeginScissorMode((int)cut.X, (int)cut.Y, (int)MathF.Ceiling(cut.Width), (int)MathF.Ceiling(cut.Height));
         Raylib.DrawCircleSector(c, r, 0f, 360f, Segments(r), col);
         Raylib.EndScissorMode();
+        if (outer is { } back) ApplyScissor(back);
     }
 
-    private static int Segments(float r) => Math.Clamp((int)(r * 0.9f), 24, 96);
+    /// Enough segments that the straight chords stay within a fifth of a pixel of the true arc
+    /// (below what 4x multisampling can show), for an arc of <paramref name="degrees"/>. Software GL
+    /// sets up and covers every thin triangle of a fan, so a joystick ring does not need the 96 it
+    /// used to get, nor a 6-pixel dot in an icon 24.
+    private static int Segments(float r, float degrees = 360f)
+    {
+        if (r <= 0.5f) return 4;
+        var step = MathF.Acos(MathF.Max(-1f, 1f - 0.2f / r));
+        var full = Math.Clamp((int)MathF.Ceiling(MathF.PI * 2f / step), 12, 96);
+        var part = (int)MathF.Ceiling(full * Math.Clamp(MathF.Abs(degrees) / 360f, 0f, 1f));
+        return Math.Max(4, part);
+    }
 
     private static UiRect IconSquare(UiRect r)
     {
@@ -375,15 +506,16 @@ public sealed class RaylibUiRenderer : IOverlayDrawer
             Raylib.DrawCircleSector(P(x, y), r * _u, 0f, 360f, Segments(r * _u), c);
 
         public readonly void Ring(float x, float y, float inner, float outer, float a0, float a1, RlColor c) =>
-            Raylib.DrawRing(P(x, y), inner * _u, outer * _u, a0 + Turn * 90f, a1 + Turn * 90f, Segments(outer * _u), c);
+            Raylib.DrawRing(P(x, y), inner * _u, outer * _u, a0 + Turn * 90f, a1 + Turn * 90f, Segments(outer * _u, a1 - a0), c);
 
         public readonly void Line(float x0, float y0, float x1, float y1, float thick, RlColor c)
         {
             var a = P(x0, y0);
             var b = P(x1, y1);
             Raylib.DrawLineEx(a, b, thick * _u, c);
-            Raylib.DrawCircleV(a, thick * _u * 0.5f, c);
-            Raylib.DrawCircleV(b, thick * _u * 0.5f, c);
+            var cap = thick * _u * 0.5f;
+            Raylib.DrawCircleSector(a, cap, 0f, 360f, Segments(cap), c);
+            Raylib.DrawCircleSector(b, cap, 0f, 360f, Segments(cap), c);
         }
 
         public readonly void Polyline(float thick, RlColor c, float x0, float y0, float x1, float y1, float x2, float y2)
@@ -404,6 +536,32 @@ public sealed class RaylibUiRenderer : IOverlayDrawer
     }
 
     // ---- text ----
+
+    /// Where a text will put ink this frame (its lines plus the outline around them), or false when
+    /// it draws nothing.
+    private bool TextBounds(Text t, in UiNode n, Outline? outline, out UiRect bounds)
+    {
+        bounds = default;
+        if (string.IsNullOrEmpty(t.text)) return false;
+        if (t.DrawColor.A * n.Alpha <= 0.002f) return false;
+        var sizePx = t.fontSize * n.Scale.Y;
+        if (sizePx < 1f) return false;
+        var rect = n.ScreenRect;
+        var lines = t.Layout(_fonts, sizePx, rect.Width);
+        var lineH = _fonts.LineHeight(sizePx) * t.lineSpacing;
+        var blockH = lines.Count * lineH;
+        float widest = 0f;
+        for (int i = 0; i < lines.Count; i++) widest = MathF.Max(widest, lines[i].Width);
+        // Lines may run past the rect, centred, left or right; the union of all three is cheap and safe.
+        var x0 = MathF.Min(rect.X, rect.XMax - widest);
+        var x1 = MathF.Max(rect.XMax, rect.X + widest);
+        var y0 = MathF.Min(rect.Y, rect.YMax - blockH);
+        var y1 = MathF.Max(rect.YMax, rect.Y + blockH);
+        var pad = 2f + sizePx * 0.25f;
+        if (outline is not null) pad += MathF.Max(MathF.Max(1f, outline.effectDistance.X), outline.effectDistance.Y) * n.Scale.Y;
+        bounds = new UiRect(x0 - pad, y0 - pad, x1 - x0 + 2f * pad, y1 - y0 + 2f * pad);
+        return true;
+    }
 
     private void DrawText(Text t, in UiNode n, Outline? outline)
     {
