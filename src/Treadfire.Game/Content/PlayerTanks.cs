@@ -6,8 +6,8 @@ using Treadfire.Game.Tank;
 namespace Treadfire.Game.Content;
 
 /// The five tanks of the garage, in garage order (index = "selected_tank"): from the cheap scout the
-/// player starts with to the heavy two-gun tank. Each is built from primitives — hull, tracks, turret,
-/// barrels — in the player's blue-green, with its mount points, health, speed and turning.
+/// player starts with to the heavy two-gun tank. Each is built on the shared <see cref="TankModel"/> in
+/// the player's blue-green, with its mount points, health, speed and turning.
 /// The match controller instantiates one at the spawn point; the garage shows them on its turntable.
 public static class PlayerTanks
 {
@@ -24,7 +24,7 @@ public static class PlayerTanks
         bool Skirts = false);
 
     private static readonly TankModel.Palette Palette = new(
-        Track: Color.FromHex("#2B3034"), Tread: Color.FromHex("#4A5257"), Wheel: Color.FromHex("#59636A"), Barrel: Color.FromHex("#34444C"));
+        Track: Color.FromHex("#2B3034"), Tread: Color.FromHex("#4A5257"), Barrel: Color.FromHex("#34444C"), Wheel: Color.FromHex("#59636A"));
 
     private static readonly Color HatchColor = Color.FromHex("#E9F2F1");
 

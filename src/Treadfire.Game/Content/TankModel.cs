@@ -25,8 +25,9 @@ internal static class TankModel
         Color HullColor,
         Color TurretColor);
 
-    /// The colours of the running gear and the guns, one set per side of the battle.
-    public sealed record Palette(Color Track, Color Tread, Color Wheel, Color Barrel);
+    /// The colours of the running gear and the guns, one set per side of the battle. Only tanks built
+    /// with road wheels use <see cref="Wheel"/>.
+    public sealed record Palette(Color Track, Color Tread, Color Barrel, Color Wheel = default);
 
     public static float TrackHeight(Look look) => look.Hull.Y * 0.95f;
 
