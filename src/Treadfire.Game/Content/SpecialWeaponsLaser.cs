@@ -93,7 +93,7 @@ public static class SpecialWeaponsLaser
         var hitRenderer = hit.GetComponent<MeshRenderer>()!;
         hitRenderer.Material = new Material(new Color(0.9f, 0.98f, 1f, 0.9f)) { Emission = BoltColor, Unlit = true };
         hitRenderer.Enabled = false;
-        var sparks = SpecialWeaponsEffects.Particles(scene, hitPoint, "Sparks", additive: true);
+        var sparks = EffectParts.Burst(scene, hitPoint, "Sparks", additive: true);
         sparks.Looping = true;
         sparks.PlayOnAwake = false;
         sparks.RateOverTime = 70f;
