@@ -50,7 +50,7 @@ public static class Pickups
         look.CastsBlobShadow = true;
         look.BlobShadowSize = 0.7f;
 
-        var glow = SpecialWeaponsShells.Part(scene, root, "Glow", PrimitiveMesh.Sphere, new Vector3(0f, -0.42f, 0f), new Vector3(0.9f, 0.06f, 0.9f), Heal);
+        var glow = ModelParts.Part(scene, root, "Glow", PrimitiveMesh.Sphere, new Vector3(0f, -0.42f, 0f), new Vector3(0.9f, 0.06f, 0.9f), Heal);
         glow.GetComponent<MeshRenderer>()!.Material = new Material(Heal.WithAlpha(0.45f)) { Emission = Heal, Unlit = true };
 
         var kit = root.AddComponent<HealthPickUp>();
