@@ -16,8 +16,9 @@ namespace Treadfire.Game.Content;
 /// that cannot be read gets <see cref="BuildRefused"/> instead, so a bad file never crashes the game.
 public static class BattleScene
 {
-    /// The templates a battle is made of. Placements whose template does not exist yet are left out
-    /// (and said so in the log), so a level file can already name things the game will have later.
+    /// The templates a battle is made of. Placements whose template a content set leaves out (a test
+    /// arena without props, an enemy kind with no template) are skipped and said so in the log, so a
+    /// level file never fails to load over one missing piece.
     public sealed record Content(
         Template[] PlayerTanks,
         Template Hud,
@@ -198,10 +199,10 @@ public static class BattleScene
             scene.Instantiate(template, p.Position + lift, Quaternion.Identity);
         }
         var file = level.FileName;
-        if (missingEnemies > 0) log.Info($"{file}: {missingEnemies} enemies not placed: their templates are not in the game yet");
-        if (missingCrates > 0) log.Info($"{file}: {missingCrates} crates not placed: no crate template yet");
-        if (missingBarrels > 0) log.Info($"{file}: {missingBarrels} barrels not placed: no barrel template yet");
-        if (missingKits > 0) log.Info($"{file}: {missingKits} health kits not placed: no health kit template yet");
+        if (missingEnemies > 0) log.Info($"{file}: {missingEnemies} enemies not placed: no template for their kind");
+        if (missingCrates > 0) log.Info($"{file}: {missingCrates} crates not placed: no crate template");
+        if (missingBarrels > 0) log.Info($"{file}: {missingBarrels} barrels not placed: no barrel template");
+        if (missingKits > 0) log.Info($"{file}: {missingKits} health kits not placed: no health kit template");
     }
 
     private static void AddGameplay(Scene scene, LevelFile level, Content content, Entity spawn, Entity? kitSpawn)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
-using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.Battlefield;
 
@@ -44,8 +43,8 @@ public static class Effects
     private static Entity BuildMuzzleFlash(Scene scene, string name, Color color)
     {
         var root = scene.CreateEntity("MuzzleFlash_" + name);
-        Core(scene, root, Color.Lerp(color, Color.White, 0.5f), 0.12f, 0.45f, 0.1f);
-        var sparks = Particles(scene, root, "Sparks", ParticleShape.Cone, additive: true);
+        EffectParts.Glow(scene, root, "Flash", Color.Lerp(color, Color.White, 0.5f), 0.12f, 0.45f, 0.1f);
+        var sparks = EffectParts.Burst(scene, root, "Sparks", additive: true, ParticleShape.Cone);
         sparks.ShapeAngle = 18f;
         sparks.StartSpeedMin = 4f;
         sparks.StartSpeedMax = 8f;
@@ -62,9 +61,9 @@ public static class Effects
     private static Entity BuildShellHit(Scene scene, string name, Color color, float blastPower, float blastRadius)
     {
         var root = scene.CreateEntity("ShellHit_" + name);
-        Core(scene, root, Color.Lerp(color, Color.White, 0.35f), 0.15f, 1.1f, 0.22f);
+        EffectParts.Glow(scene, root, "Flash", Color.Lerp(color, Color.White, 0.35f), 0.15f, 1.1f, 0.22f);
 
-        var sparks = Particles(scene, root, "Sparks", ParticleShape.Sphere, additive: true);
+        var sparks = EffectParts.Burst(scene, root, "Sparks", additive: true);
         sparks.StartSpeedMin = 2f;
         sparks.StartSpeedMax = 5f;
         sparks.StartLifetimeMin = 0.15f;
@@ -77,7 +76,7 @@ public static class Effects
         sparks.EndColor = color.WithAlpha(0f);
         sparks.Bursts.Add(new ParticleBurst(0f, 14));
 
-        var smoke = Particles(scene, root, "Smoke", ParticleShape.Sphere, additive: false);
+        var smoke = EffectParts.Burst(scene, root, "Smoke", additive: false);
         smoke.ShapeRadius = 0.15f;
         smoke.StartSpeedMin = 0.2f;
         smoke.StartSpeedMax = 0.6f;
@@ -99,9 +98,9 @@ public static class Effects
     private static Entity BuildTankExplosion(Scene scene)
     {
         var root = scene.CreateEntity("TankExplosion");
-        var core = Core(scene, root, FireCore, 0.4f, 3.4f, 0.45f);
+        var core = EffectParts.Glow(scene, root, "Flash", FireCore, 0.4f, 3.4f, 0.45f);
         core.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
-        var fire = Core(scene, root, Fire, 0.6f, 2.6f, 0.7f);
+        var fire = EffectParts.Glow(scene, root, "Flash", Fire, 0.6f, 2.6f, 0.7f);
         fire.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
         Fireball(scene, root, 26, 1f);
         SmokeColumn(scene, root, 14, 1f);
@@ -113,8 +112,8 @@ public static class Effects
     {
         // Barrels create this turned so that its forward axis points straight up: cones fountain upwards.
         var root = scene.CreateEntity("BarrelBlast");
-        Core(scene, root, FireCore, 0.5f, BarrelBlastRadius * 1.6f, 0.4f);
-        Core(scene, root, Fire, 0.8f, BarrelBlastRadius * 1.25f, 0.65f);
+        EffectParts.Glow(scene, root, "Flash", FireCore, 0.5f, BarrelBlastRadius * 1.6f, 0.4f);
+        EffectParts.Glow(scene, root, "Flash", Fire, 0.8f, BarrelBlastRadius * 1.25f, 0.65f);
         Fireball(scene, root, 30, 1.2f);
         SmokeColumn(scene, root, 16, 1.2f);
         Debris(scene, root, Color.FromHex("#8E2A22"), 16, 1.2f);
@@ -125,7 +124,7 @@ public static class Effects
     private static Entity BuildCrateBreak(Scene scene)
     {
         var root = scene.CreateEntity("CrateBreak");
-        var dust = Particles(scene, root, "Dust", ParticleShape.Sphere, additive: false);
+        var dust = EffectParts.Burst(scene, root, "Dust", additive: false);
         dust.ShapeRadius = 0.5f;
         dust.StartSpeedMin = 0.5f;
         dust.StartSpeedMax = 1.5f;
@@ -145,23 +144,9 @@ public static class Effects
 
     // ---- parts ----
 
-    /// A glowing sphere that swells and fades: the heart of every flash.
-    private static Entity Core(Scene scene, Entity parent, Color color, float from, float to, float duration)
-    {
-        var core = scene.CreateEntity("Flash", parent.Transform);
-        var renderer = core.AddComponent<MeshRenderer>();
-        renderer.Primitive = PrimitiveMesh.Sphere;
-        renderer.Material = new Material(color.WithAlpha(0.9f)) { Emission = color, Unlit = true };
-        var flash = core.AddComponent<EffectsFlash>();
-        flash.startScale = from;
-        flash.endScale = to;
-        flash.duration = duration;
-        return core;
-    }
-
     private static void Fireball(Scene scene, Entity parent, int count, float size)
     {
-        var fire = Particles(scene, parent, "Fire", ParticleShape.Sphere, additive: true);
+        var fire = EffectParts.Burst(scene, parent, "Fire", additive: true);
         fire.ShapeRadius = 0.3f * size;
         fire.StartSpeedMin = 1.5f * size;
         fire.StartSpeedMax = 4f * size;
@@ -179,7 +164,7 @@ public static class Effects
 
     private static void SmokeColumn(Scene scene, Entity parent, int count, float size)
     {
-        var smoke = Particles(scene, parent, "Smoke", ParticleShape.Sphere, additive: false);
+        var smoke = EffectParts.Burst(scene, parent, "Smoke", additive: false);
         smoke.ShapeRadius = 0.5f * size;
         smoke.StartSpeedMin = 0.4f;
         smoke.StartSpeedMax = 1.2f;
@@ -197,7 +182,7 @@ public static class Effects
 
     private static void Debris(Scene scene, Entity parent, Color color, int count, float size)
     {
-        var debris = Particles(scene, parent, "Debris", ParticleShape.Sphere, additive: false);
+        var debris = EffectParts.Burst(scene, parent, "Debris", additive: false);
         debris.ShapeRadius = 0.2f;
         debris.StartSpeedMin = 3f * size;
         debris.StartSpeedMax = 7f * size;
@@ -211,33 +196,10 @@ public static class Effects
         debris.Bursts.Add(new ParticleBurst(0f, count));
     }
 
-    /// A one-shot particle system: bursts only, no steady stream, played when the effect appears.
-    private static ParticleSystem Particles(Scene scene, Entity parent, string name, ParticleShape shape, bool additive)
-    {
-        var e = scene.CreateEntity(name, parent.Transform);
-        var ps = e.AddComponent<ParticleSystem>();
-        ps.Shape = shape;
-        ps.Additive = additive;
-        ps.Looping = false;
-        ps.RateOverTime = 0f;
-        ps.Duration = 0.5f;
-        ps.PlayOnAwake = true;
-        return ps;
-    }
-
-    /// The trigger volume and blast damage on the root of an explosion; its sound plays on the first frame.
+    /// The blast damage on the root of an explosion; its sound plays on the first frame.
     private static void Blast(Entity root, float radius, float power, AudioClip? sound)
     {
-        // The physics only looks for overlaps where a moving body is involved; crates, barrels and walls
-        // are static, so the blast carries a body of its own, held fast where it went off.
-        var body = root.AddComponent<Rigidbody>();
-        body.UseGravity = false;
-        body.Constraints = RigidbodyConstraints.FreezeAll;
-        var volume = root.AddComponent<SphereCollider>();
-        volume.Radius = radius;
-        volume.IsTrigger = true;
-        var damage = root.AddComponent<RadialParticleDamage>();
-        damage.damagaPower = power;
+        EffectParts.BlastVolume(root, radius, power);
         if (sound is null) return;
         var source = root.AddComponent<AudioSource>();
         source.playOnAwake = false;

@@ -11,14 +11,14 @@ using Treadfire.Game.Tank;
 namespace Treadfire.Game.Content;
 
 /// The enemy templates: the light tank that roams, the hunter that chases the player, the heavy tank
-/// with two guns and the fixed turret. Each is built from primitives in the enemy reds and oranges, with
-/// an <see cref="EnemyAI"/>, a round collider and a tank body on its unturned root, a hull pivot
-/// <c>Body</c>, a turret pivot <c>CannonRoot</c> with its weapon mounts, the floating life bar, the tank
-/// explosion and the death sounds. The battle scene builder places them from a level's legend through
-/// <see cref="For"/>; the Survival waves take <see cref="WavePrefabs"/>.
+/// with two guns and the fixed turret. Each is built on the shared <see cref="TankModel"/> in the enemy
+/// reds and oranges, with an <see cref="EnemyAI"/>, a round collider and a tank body on its unturned
+/// root, a hull pivot <c>Body</c>, a turret pivot <c>CannonRoot</c> with its weapon mounts, the floating
+/// life bar, the tank explosion and the death sounds. The battle scene builder places them from a
+/// level's legend through <see cref="For"/>; the Survival waves take <see cref="WavePrefabs"/>.
 public static class Enemies
 {
-    /// The look and tuning of one enemy kind; sizes in world units.
+    /// The tuning and look of one enemy kind; sizes in world units.
     private sealed record Design(
         string Name,
         EnemyAI.EnemyType Type,
@@ -26,19 +26,11 @@ public static class Enemies
         float MoveSpeed,
         float BodyTurn,
         float CannonTurn,
-        Vector3 Hull,
-        float TrackWidth,
-        Vector3 Turret,
-        bool RoundTurret,
-        float[] BarrelX,
-        float BarrelLength,
-        float BarrelThickness,
-        Color HullColor,
-        Color TurretColor);
+        TankModel.Look Look);
 
-    private static readonly Color TrackColor = Color.FromHex("#2E2A29");
-    private static readonly Color TreadColor = Color.FromHex("#4D4642");
-    private static readonly Color BarrelColor = Color.FromHex("#3B3230");
+    private static readonly TankModel.Palette Palette = new(
+        Track: Color.FromHex("#2E2A29"), Tread: Color.FromHex("#4D4642"), Barrel: Color.FromHex("#3B3230"));
+
     private static readonly Color StripeColor = Color.FromHex("#FFB23F");
     private static readonly Color PlinthColor = Color.FromHex("#6E3A33");
 
@@ -52,20 +44,20 @@ public static class Enemies
     // An enemy speed of 100 drives 1.5 units a second (three quarters of it, per 0.02 s physics step):
     // a little slower than the player's starting tank.
     private static readonly Design LightDesign = new("LightTank", EnemyAI.EnemyType.NormalTank, 60f, 100f, 10f, 12f,
-        new(0.68f, 0.24f, 0.98f), 0.17f, new(0.44f, 0.2f, 0.46f), true, [0f], 0.55f, 0.08f,
-        Color.FromHex("#D8453B"), Color.FromHex("#F07650"));
+        new(new(0.68f, 0.24f, 0.98f), 0.17f, new(0.44f, 0.2f, 0.46f), true, [0f], 0.55f, 0.08f,
+            Color.FromHex("#D8453B"), Color.FromHex("#F07650")));
 
     private static readonly Design HunterDesign = new("Hunter", EnemyAI.EnemyType.ChasingTank, 80f, 130f, 12f, 14f,
-        new(0.72f, 0.26f, 1.08f), 0.18f, new(0.46f, 0.2f, 0.5f), false, [0f], 0.62f, 0.09f,
-        Color.FromHex("#E7762B"), Color.FromHex("#F7A14D"));
+        new(new(0.72f, 0.26f, 1.08f), 0.18f, new(0.46f, 0.2f, 0.5f), false, [0f], 0.62f, 0.09f,
+            Color.FromHex("#E7762B"), Color.FromHex("#F7A14D")));
 
     private static readonly Design HeavyDesign = new("HeavyTank", EnemyAI.EnemyType.NormalTank, 160f, 75f, 6.5f, 9f,
-        new(1.04f, 0.36f, 1.38f), 0.26f, new(0.78f, 0.28f, 0.78f), false, [-0.18f, 0.18f], 0.82f, 0.13f,
-        Color.FromHex("#A8302B"), Color.FromHex("#CA4A3B"));
+        new(new(1.04f, 0.36f, 1.38f), 0.26f, new(0.78f, 0.28f, 0.78f), false, [-0.18f, 0.18f], 0.82f, 0.13f,
+            Color.FromHex("#A8302B"), Color.FromHex("#CA4A3B")));
 
     private static readonly Design TurretDesign = new("Turret", EnemyAI.EnemyType.Turret, 60f, 0f, 0f, 10f,
-        new(1.1f, 0.32f, 1.1f), 0f, new(0.62f, 0.3f, 0.62f), true, [0f], 0.7f, 0.11f,
-        Color.FromHex("#8E3A31"), Color.FromHex("#E0563F"));
+        new(new(1.1f, 0.32f, 1.1f), 0f, new(0.62f, 0.3f, 0.62f), true, [0f], 0.7f, 0.11f,
+            Color.FromHex("#8E3A31"), Color.FromHex("#E0563F")));
 
     public static readonly Template LightTank = new("Enemy_LightTank", s => Build(s, LightDesign));
     public static readonly Template Hunter = new("Enemy_Hunter", s => Build(s, HunterDesign));
@@ -117,6 +109,7 @@ public static class Enemies
 
     private static Entity Build(Scene scene, Design d)
     {
+        var look = d.Look;
         var root = scene.CreateEntity("Enemy_" + d.Name);
         root.Tag = "Enemy";
         root.Layer = Layers.Enemy;
@@ -126,52 +119,27 @@ public static class Enemies
         float footprint;
         if (d.Type == EnemyAI.EnemyType.Turret)
         {
-            turretY = BuildPlinth(scene, body, d);
-            footprint = d.Hull.X;
+            turretY = BuildPlinth(scene, body, look);
+            footprint = look.Hull.X;
         }
         else
         {
             turretY = BuildHull(scene, body, d);
-            footprint = MathF.Max(d.Hull.X + 2f * d.TrackWidth, d.Hull.Z * 1.06f);
+            footprint = TankModel.Footprint(look);
         }
 
         // The turret pivot sits on the roof and turns on its own towards the player.
-        var cannonRoot = scene.CreateEntity("CannonRoot", root.Transform);
-        cannonRoot.Transform.LocalPosition = new Vector3(0f, turretY, 0f);
-        Part(scene, cannonRoot, "Turret", d.RoundTurret ? PrimitiveMesh.Cylinder : PrimitiveMesh.Cube,
-            new Vector3(0f, d.Turret.Y * 0.5f, -0.03f), d.Turret, d.TurretColor);
+        var cannonRoot = TankModel.CannonRoot(scene, root, look, turretY, back: 0.03f);
         // An orange band round the turret marks every enemy at a glance.
-        Part(scene, cannonRoot, "Band", d.RoundTurret ? PrimitiveMesh.Cylinder : PrimitiveMesh.Cube,
-            new Vector3(0f, d.Turret.Y * 0.72f, -0.03f), new Vector3(d.Turret.X * 1.04f, 0.04f, d.Turret.Z * 1.04f), StripeColor);
-        Part(scene, cannonRoot, "Hatch", PrimitiveMesh.Cylinder, new Vector3(0f, d.Turret.Y + 0.015f, -d.Turret.Z * 0.15f),
-            new Vector3(d.Turret.X * 0.34f, 0.03f, d.Turret.X * 0.34f), Darken(d.TurretColor, 0.3f));
+        TankModel.Part(scene, cannonRoot, "Band", TankModel.TurretShape(look),
+            new Vector3(0f, look.Turret.Y * 0.72f, -0.03f), new Vector3(look.Turret.X * 1.04f, 0.04f, look.Turret.Z * 1.04f), StripeColor);
+        TankModel.Part(scene, cannonRoot, "Hatch", PrimitiveMesh.Cylinder, new Vector3(0f, look.Turret.Y + 0.015f, -look.Turret.Z * 0.15f),
+            new Vector3(look.Turret.X * 0.34f, 0.03f, look.Turret.X * 0.34f), TankModel.Darken(look.TurretColor, 0.3f));
+        var mounts = TankModel.Barrels(scene, cannonRoot, look, Palette);
 
-        var barrelY = d.Turret.Y * 0.5f;
-        var barrelStart = d.Turret.Z * 0.5f - 0.08f;
-        var alongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        var mounts = new Entity[d.BarrelX.Length];
-        for (int i = 0; i < d.BarrelX.Length; i++)
-        {
-            var x = d.BarrelX[i];
-            var barrel = Part(scene, cannonRoot, "Barrel" + i, PrimitiveMesh.Cylinder,
-                new Vector3(x, barrelY, barrelStart + d.BarrelLength * 0.5f),
-                new Vector3(d.BarrelThickness, d.BarrelLength, d.BarrelThickness), BarrelColor);
-            barrel.Transform.LocalRotation = alongZ;
-            // Weapons are mounted at the muzzle, looking along the barrel.
-            var mount = scene.CreateEntity("WeaponMount" + i, cannonRoot.Transform);
-            mount.Transform.LocalPosition = new Vector3(x, barrelY, barrelStart + d.BarrelLength);
-            mounts[i] = mount;
-        }
-
-        // Upright, frictionless and never asleep; the AI sets its velocity every physics step. The root
-        // never turns, so the collider is round about the vertical and fits the hull whichever way it points.
-        var rigidbody = root.AddComponent<Rigidbody>();
-        rigidbody.TankLike = true;
+        // The AI sets its velocity every physics step; a turret is heavy enough not to be shoved about.
+        var rigidbody = TankModel.UprightBody(root, footprint * 0.46f, bottom: GroundClearance, top: turretY + look.Turret.Y);
         rigidbody.Mass = d.Type == EnemyAI.EnemyType.Turret ? 20f : 2f;
-        var collider = root.AddComponent<CylinderCollider>();
-        collider.Radius = footprint * 0.46f;
-        collider.Height = turretY + d.Turret.Y - GroundClearance;
-        collider.Center = new Vector3(0f, GroundClearance + collider.Height * 0.5f, 0f);
 
         var sound = root.AddComponent<AudioSource>();
         sound.playOnAwake = false;
@@ -193,7 +161,7 @@ public static class Enemies
         {
             EnemyAI.EnemyType.ChasingTank => 20,
             EnemyAI.EnemyType.Turret => 10,
-            _ => d.BarrelX.Length > 1 ? 40 : 15,
+            _ => look.BarrelX.Length > 1 ? 40 : 15,
         };
         return root;
     }
@@ -201,62 +169,40 @@ public static class Enemies
     /// Hull, tracks and nose of a tank under <paramref name="body"/>; returns the roof height.
     private static float BuildHull(Scene scene, Entity body, Design d)
     {
-        var trackHeight = d.Hull.Y * 0.95f;
-        var hullLift = trackHeight * 0.45f;
-        // The hull is the first renderer of the body: the AI's on-screen test reads it.
-        var hull = Part(scene, body, "Hull", PrimitiveMesh.Cube, new Vector3(0f, hullLift + d.Hull.Y * 0.5f, 0f), d.Hull, d.HullColor);
-        hull.CastsBlobShadow = true;
-        hull.BlobShadowSize = d.Hull.Z * 1.45f;
-        Part(scene, body, "Deck", PrimitiveMesh.Cube, new Vector3(0f, hullLift + d.Hull.Y + 0.01f, -d.Hull.Z * 0.1f),
-            new Vector3(d.Hull.X * 0.84f, 0.02f, d.Hull.Z * 0.62f), Darken(d.HullColor, 0.12f));
+        var look = d.Look;
+        var hullLift = TankModel.HullLift(look);
+        TankModel.Hull(scene, body, look);
+        TankModel.Part(scene, body, "Deck", PrimitiveMesh.Cube, new Vector3(0f, hullLift + look.Hull.Y + 0.01f, -look.Hull.Z * 0.1f),
+            new Vector3(look.Hull.X * 0.84f, 0.02f, look.Hull.Z * 0.62f), TankModel.Darken(look.HullColor, 0.12f));
         // A striped warning plate on the nose makes the front readable from the high camera.
-        var nose = Part(scene, body, "Nose", PrimitiveMesh.Cube, new Vector3(0f, hullLift + d.Hull.Y * 0.5f, d.Hull.Z * 0.5f + 0.02f),
-            new Vector3(d.Hull.X * 0.9f, d.Hull.Y * 0.7f, 0.05f), StripeColor);
-        nose.Material = new Material(StripeColor, TextureKind.Stripes, BarrelColor.WithAlpha(0.85f), new Vector2(5f, 1f));
+        var nose = TankModel.Part(scene, body, "Nose", PrimitiveMesh.Cube, new Vector3(0f, hullLift + look.Hull.Y * 0.5f, look.Hull.Z * 0.5f + 0.02f),
+            new Vector3(look.Hull.X * 0.9f, look.Hull.Y * 0.7f, 0.05f), StripeColor);
+        nose.Material = new Material(StripeColor, TextureKind.Stripes, Palette.Barrel.WithAlpha(0.85f), new Vector2(5f, 1f));
         if (d.Type == EnemyAI.EnemyType.ChasingTank)
         {
             // The hunter's ram: a wedge of plate ahead of the tracks.
-            var ram = Part(scene, body, "Ram", PrimitiveMesh.Cube, new Vector3(0f, hullLift * 0.8f, d.Hull.Z * 0.5f + 0.1f),
-                new Vector3(d.Hull.X + 2f * d.TrackWidth, 0.08f, 0.16f), Darken(d.HullColor, 0.35f));
+            var ram = TankModel.Part(scene, body, "Ram", PrimitiveMesh.Cube, new Vector3(0f, hullLift * 0.8f, look.Hull.Z * 0.5f + 0.1f),
+                new Vector3(look.Hull.X + 2f * look.TrackWidth, 0.08f, 0.16f), TankModel.Darken(look.HullColor, 0.35f));
             ram.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f);
         }
-
-        var trackX = d.Hull.X * 0.5f + d.TrackWidth * 0.5f - 0.02f;
-        var trackSize = new Vector3(d.TrackWidth, trackHeight, d.Hull.Z * 1.06f);
-        for (int side = -1; side <= 1; side += 2)
-        {
-            var track = Part(scene, body, side < 0 ? "TrackLeft" : "TrackRight", PrimitiveMesh.Cube,
-                new Vector3(side * trackX, trackHeight * 0.5f, 0f), trackSize, TrackColor);
-            track.Material = new Material(TrackColor, TextureKind.Stripes, TreadColor.WithAlpha(0.8f), new Vector2(9f, 1f));
-        }
-        return hullLift + d.Hull.Y;
+        TankModel.Tracks(scene, body, look, Palette);
+        return TankModel.RoofHeight(look);
     }
 
     /// A turret's low round plinth with bolted feet; returns the height its head turns on.
-    private static float BuildPlinth(Scene scene, Entity body, Design d)
+    private static float BuildPlinth(Scene scene, Entity body, TankModel.Look look)
     {
-        var plinth = Part(scene, body, "Plinth", PrimitiveMesh.Cylinder, new Vector3(0f, d.Hull.Y * 0.5f, 0f), d.Hull, d.HullColor);
+        var plinth = TankModel.Part(scene, body, "Plinth", PrimitiveMesh.Cylinder, new Vector3(0f, look.Hull.Y * 0.5f, 0f), look.Hull, look.HullColor);
         plinth.CastsBlobShadow = true;
-        plinth.BlobShadowSize = d.Hull.X * 1.4f;
-        Part(scene, body, "Collar", PrimitiveMesh.Cylinder, new Vector3(0f, d.Hull.Y + 0.03f, 0f),
-            new Vector3(d.Turret.X * 1.2f, 0.06f, d.Turret.Z * 1.2f), StripeColor);
+        plinth.BlobShadowSize = look.Hull.X * 1.4f;
+        TankModel.Part(scene, body, "Collar", PrimitiveMesh.Cylinder, new Vector3(0f, look.Hull.Y + 0.03f, 0f),
+            new Vector3(look.Turret.X * 1.2f, 0.06f, look.Turret.Z * 1.2f), StripeColor);
         for (int i = 0; i < 4; i++)
         {
             var angle = i * MathF.PI * 0.5f + MathF.PI * 0.25f;
-            var at = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * (d.Hull.X * 0.5f);
-            Part(scene, body, "Foot" + i, PrimitiveMesh.Cube, new Vector3(at.X, 0.06f, at.Z), new Vector3(0.2f, 0.12f, 0.2f), PlinthColor);
+            var at = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * (look.Hull.X * 0.5f);
+            TankModel.Part(scene, body, "Foot" + i, PrimitiveMesh.Cube, new Vector3(at.X, 0.06f, at.Z), new Vector3(0.2f, 0.12f, 0.2f), PlinthColor);
         }
-        return d.Hull.Y + 0.06f;
+        return look.Hull.Y + 0.06f;
     }
-
-    /// One primitive of the look, as a leaf entity scaled to its size.
-    private static MeshRenderer Part(Scene scene, Entity parent, string name, PrimitiveMesh shape, Vector3 localPosition, Vector3 size, Color color)
-    {
-        var e = scene.CreateEntity(name, parent.Transform);
-        e.Transform.LocalPosition = localPosition;
-        e.Transform.LocalScale = size;
-        return e.AddComponent<MeshRenderer>().Set(shape, color);
-    }
-
-    private static Color Darken(Color c, float t) => Color.Lerp(c, Color.Black, t);
 }

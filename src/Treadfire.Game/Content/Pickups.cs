@@ -50,7 +50,7 @@ public static class Pickups
         look.CastsBlobShadow = true;
         look.BlobShadowSize = 0.7f;
 
-        var glow = SpecialWeaponsShells.Part(scene, root, "Glow", PrimitiveMesh.Sphere, new Vector3(0f, -0.42f, 0f), new Vector3(0.9f, 0.06f, 0.9f), Heal);
+        var glow = ModelParts.Part(scene, root, "Glow", PrimitiveMesh.Sphere, new Vector3(0f, -0.42f, 0f), new Vector3(0.9f, 0.06f, 0.9f), Heal);
         glow.GetComponent<MeshRenderer>()!.Material = new Material(Heal.WithAlpha(0.45f)) { Emission = Heal, Unlit = true };
 
         var kit = root.AddComponent<HealthPickUp>();
@@ -121,10 +121,9 @@ public static class Pickups
         root.Transform.LocalPosition = new Vector3(0f, SparkleHeight, 0f);
         root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
 
-        SpecialWeaponsEffects.Core(scene, root, Color.Lerp(Heal, Color.White, 0.5f), 0.3f, 1.8f, 0.35f);
+        EffectParts.Glow(scene, root, "Core", Color.Lerp(Heal, Color.White, 0.5f), 0.3f, 1.8f, 0.35f);
 
-        var rise = SpecialWeaponsEffects.Particles(scene, root, "Rise", additive: true);
-        rise.Shape = ParticleShape.Cone;
+        var rise = EffectParts.Burst(scene, root, "Rise", additive: true, ParticleShape.Cone);
         rise.ShapeAngle = 25f;
         rise.ShapeRadius = 0.45f;
         rise.StartSpeedMin = 1.2f;
@@ -139,7 +138,7 @@ public static class Pickups
         rise.Bursts.Add(new ParticleBurst(0f, 26));
         rise.Bursts.Add(new ParticleBurst(0.15f, 14));
 
-        var ring = SpecialWeaponsEffects.Particles(scene, root, "Ring", additive: true);
+        var ring = EffectParts.Burst(scene, root, "Ring", additive: true);
         ring.ShapeRadius = 0.1f;
         ring.StartSpeedMin = 2.5f;
         ring.StartSpeedMax = 3.5f;

@@ -68,13 +68,13 @@ public static class SpecialWeapons
     /// A short rail with a loaded rocket, tilted up at the mortar's launch angle.
     private static void RocketRail(Scene scene, Entity root, Color color, List<Entity> muzzles)
     {
-        SpecialWeaponsShells.Part(scene, root, "Cradle", PrimitiveMesh.Cube, new Vector3(0f, 0f, 0.06f), new Vector3(0.18f, 0.1f, 0.14f), DarkSteel);
+        ModelParts.Part(scene, root, "Cradle", PrimitiveMesh.Cube, new Vector3(0f, 0f, 0.06f), new Vector3(0.18f, 0.1f, 0.14f), DarkSteel);
         var rail = scene.CreateEntity("Rail", root.Transform);
         rail.Transform.LocalPosition = new Vector3(0f, 0.03f, 0.08f);
         rail.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 4f);
-        SpecialWeaponsShells.Part(scene, rail, "Guide", PrimitiveMesh.Cube, new Vector3(0f, -0.045f, 0.12f), new Vector3(0.12f, 0.03f, 0.3f), Steel);
-        SpecialWeaponsShells.Tube(scene, rail, "Round", new Vector3(0f, 0f, 0.12f), 0.07f, 0.2f, Color.FromHex("#D9DDD0"));
-        var tip = SpecialWeaponsShells.Part(scene, rail, "Tip", PrimitiveMesh.Cone, new Vector3(0f, 0f, 0.255f), new Vector3(0.07f, 0.07f, 0.07f), color);
+        ModelParts.Part(scene, rail, "Guide", PrimitiveMesh.Cube, new Vector3(0f, -0.045f, 0.12f), new Vector3(0.12f, 0.03f, 0.3f), Steel);
+        ModelParts.Tube(scene, rail, "Round", new Vector3(0f, 0f, 0.12f), 0.07f, 0.2f, Color.FromHex("#D9DDD0"));
+        var tip = ModelParts.Part(scene, rail, "Tip", PrimitiveMesh.Cone, new Vector3(0f, 0f, 0.255f), new Vector3(0.07f, 0.07f, 0.07f), color);
         tip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         tip.GetComponent<MeshRenderer>()!.Material.Emission = color * new Color(0.4f, 0.4f, 0.4f);
         // The throw sets the rocket's velocity itself, so the start point only says where it leaves from.
@@ -84,10 +84,10 @@ public static class SpecialWeapons
     /// A fat drum magazine with a short chute that drops grenades just ahead of the tank.
     private static void GrenadeDrum(Scene scene, Entity root, Color color, List<Entity> muzzles)
     {
-        var drum = SpecialWeaponsShells.Part(scene, root, "Drum", PrimitiveMesh.Cylinder, new Vector3(0f, 0f, 0.1f), new Vector3(0.22f, 0.12f, 0.22f), Olive);
+        var drum = ModelParts.Part(scene, root, "Drum", PrimitiveMesh.Cylinder, new Vector3(0f, 0f, 0.1f), new Vector3(0.22f, 0.12f, 0.22f), Olive);
         drum.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-        SpecialWeaponsShells.Tube(scene, root, "Chute", new Vector3(0f, 0f, 0.26f), 0.12f, 0.16f, Steel);
-        var band = SpecialWeaponsShells.Tube(scene, root, "Band", new Vector3(0f, 0f, 0.33f), 0.14f, 0.03f, color);
+        ModelParts.Tube(scene, root, "Chute", new Vector3(0f, 0f, 0.26f), 0.12f, 0.16f, Steel);
+        var band = ModelParts.Tube(scene, root, "Band", new Vector3(0f, 0f, 0.33f), 0.14f, 0.03f, color);
         band.GetComponent<MeshRenderer>()!.Material.Emission = color * new Color(0.5f, 0.5f, 0.5f);
         muzzles.Add(Point(scene, root, "BulletStartPoint", new Vector3(0f, 0f, 0.5f)));
     }
@@ -95,12 +95,12 @@ public static class SpecialWeapons
     /// A box pod with two tubes side by side, one missile from each.
     private static void MissilePod(Scene scene, Entity root, Color color, List<Entity> muzzles)
     {
-        SpecialWeaponsShells.Part(scene, root, "Pod", PrimitiveMesh.Cube, new Vector3(0f, 0f, 0.1f), new Vector3(0.28f, 0.13f, 0.22f), Steel);
+        ModelParts.Part(scene, root, "Pod", PrimitiveMesh.Cube, new Vector3(0f, 0f, 0.1f), new Vector3(0.28f, 0.13f, 0.22f), Steel);
         for (int i = 0; i < 2; i++)
         {
             var x = i == 0 ? -0.07f : 0.07f;
-            SpecialWeaponsShells.Tube(scene, root, "Tube" + i, new Vector3(x, 0f, 0.16f), 0.1f, 0.2f, DarkSteel);
-            var rim = SpecialWeaponsShells.Tube(scene, root, "Rim" + i, new Vector3(x, 0f, 0.26f), 0.11f, 0.02f, color);
+            ModelParts.Tube(scene, root, "Tube" + i, new Vector3(x, 0f, 0.16f), 0.1f, 0.2f, DarkSteel);
+            var rim = ModelParts.Tube(scene, root, "Rim" + i, new Vector3(x, 0f, 0.26f), 0.11f, 0.02f, color);
             rim.GetComponent<MeshRenderer>()!.Material.Emission = color * new Color(0.5f, 0.5f, 0.5f);
             muzzles.Add(Point(scene, root, "BulletStartPoint" + i, new Vector3(x, 0f, 0.36f)));
         }

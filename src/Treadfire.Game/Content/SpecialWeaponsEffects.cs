@@ -1,9 +1,7 @@
 using System.Numerics;
 using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
-using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
-using Treadfire.Game.Battlefield;
 
 namespace Treadfire.Game.Content;
 
@@ -30,10 +28,10 @@ public static class SpecialWeaponsEffects
     private static Entity BuildExplosion(Scene scene, Blast b)
     {
         var root = scene.CreateEntity("Blast_" + b.Name);
-        Core(scene, root, Color.Lerp(b.Color, Color.White, 0.55f), 0.2f * b.Size, b.Radius * 1.5f, 0.3f);
-        Core(scene, root, Color.Lerp(b.Color, Fire, 0.5f), 0.3f * b.Size, b.Radius * 1.15f, 0.55f);
+        EffectParts.Glow(scene, root, "Core", Color.Lerp(b.Color, Color.White, 0.55f), 0.2f * b.Size, b.Radius * 1.5f, 0.3f);
+        EffectParts.Glow(scene, root, "Core", Color.Lerp(b.Color, Fire, 0.5f), 0.3f * b.Size, b.Radius * 1.15f, 0.55f);
 
-        var fire = Particles(scene, root, "Fire", additive: true);
+        var fire = EffectParts.Burst(scene, root, "Fire", additive: true);
         fire.ShapeRadius = 0.25f * b.Size;
         fire.StartSpeedMin = 1.2f * b.Size;
         fire.StartSpeedMax = 3.5f * b.Size;
@@ -48,7 +46,7 @@ public static class SpecialWeaponsEffects
         fire.EndColor = b.Color.WithAlpha(0f);
         fire.Bursts.Add(new ParticleBurst(0f, (int)(18 * b.Size)));
 
-        var sparks = Particles(scene, root, "Sparks", additive: true);
+        var sparks = EffectParts.Burst(scene, root, "Sparks", additive: true);
         sparks.StartSpeedMin = 3f * b.Size;
         sparks.StartSpeedMax = 7f * b.Size;
         sparks.StartLifetimeMin = 0.2f;
@@ -61,7 +59,7 @@ public static class SpecialWeaponsEffects
         sparks.EndColor = b.Color.WithAlpha(0f);
         sparks.Bursts.Add(new ParticleBurst(0f, 20));
 
-        var smoke = Particles(scene, root, "Smoke", additive: false);
+        var smoke = EffectParts.Burst(scene, root, "Smoke", additive: false);
         smoke.ShapeRadius = 0.35f * b.Size;
         smoke.StartSpeedMin = 0.3f;
         smoke.StartSpeedMax = 1f;
@@ -76,7 +74,7 @@ public static class SpecialWeaponsEffects
         smoke.EndColor = Smoke.WithAlpha(0f);
         smoke.Bursts.Add(new ParticleBurst(0.04f, (int)(10 * b.Size)));
 
-        var debris = Particles(scene, root, "Debris", additive: false);
+        var debris = EffectParts.Burst(scene, root, "Debris", additive: false);
         debris.ShapeRadius = 0.15f;
         debris.StartSpeedMin = 2.5f * b.Size;
         debris.StartSpeedMax = 5.5f * b.Size;
@@ -89,15 +87,7 @@ public static class SpecialWeaponsEffects
         debris.EndColor = Color.FromHex("#3A332C").WithAlpha(0f);
         debris.Bursts.Add(new ParticleBurst(0f, 12));
 
-        // Crates, barrels and walls are static, so the blast carries a body of its own, held fast, for
-        // the physics to report what lies inside its volume.
-        var body = root.AddComponent<Rigidbody>();
-        body.UseGravity = false;
-        body.Constraints = RigidbodyConstraints.FreezeAll;
-        var volume = root.AddComponent<SphereCollider>();
-        volume.Radius = b.Radius;
-        volume.IsTrigger = true;
-        root.AddComponent<RadialParticleDamage>().damagaPower = b.Power;
+        EffectParts.BlastVolume(root, b.Radius, b.Power);
         var boom = root.AddComponent<AudioSource>();
         boom.playOnAwake = false;
         boom.clip = SoundBank.Get(b.Sound);
@@ -108,9 +98,8 @@ public static class SpecialWeaponsEffects
     private static Entity BuildLaunchPuff(Scene scene, string name, Color color)
     {
         var root = scene.CreateEntity("LaunchPuff_" + name);
-        Core(scene, root, Color.Lerp(color, Color.White, 0.5f), 0.08f, 0.32f, 0.1f);
-        var puff = Particles(scene, root, "Puff", additive: false);
-        puff.Shape = ParticleShape.Cone;
+        EffectParts.Glow(scene, root, "Core", Color.Lerp(color, Color.White, 0.5f), 0.08f, 0.32f, 0.1f);
+        var puff = EffectParts.Burst(scene, root, "Puff", additive: false, ParticleShape.Cone);
         puff.ShapeAngle = 30f;
         puff.StartSpeedMin = 0.8f;
         puff.StartSpeedMax = 2f;
@@ -124,35 +113,5 @@ public static class SpecialWeaponsEffects
         puff.EndColor = new Color(0.7f, 0.7f, 0.7f, 0f);
         puff.Bursts.Add(new ParticleBurst(0f, 6));
         return root;
-    }
-
-    // ---- parts ----
-
-    /// A glowing sphere that swells and fades: the heart of every flash.
-    internal static Entity Core(Scene scene, Entity parent, Color color, float from, float to, float duration)
-    {
-        var core = scene.CreateEntity("Core", parent.Transform);
-        var renderer = core.AddComponent<MeshRenderer>();
-        renderer.Primitive = PrimitiveMesh.Sphere;
-        renderer.Material = new Material(color.WithAlpha(0.9f)) { Emission = color, Unlit = true };
-        var flash = core.AddComponent<EffectsFlash>();
-        flash.startScale = from;
-        flash.endScale = to;
-        flash.duration = duration;
-        return core;
-    }
-
-    /// A one-shot particle system: bursts only, played when the effect appears.
-    internal static ParticleSystem Particles(Scene scene, Entity parent, string name, bool additive)
-    {
-        var e = scene.CreateEntity(name, parent.Transform);
-        var ps = e.AddComponent<ParticleSystem>();
-        ps.Shape = ParticleShape.Sphere;
-        ps.Additive = additive;
-        ps.Looping = false;
-        ps.RateOverTime = 0f;
-        ps.Duration = 0.5f;
-        ps.PlayOnAwake = true;
-        return ps;
     }
 }

@@ -29,10 +29,10 @@ public static class SpecialWeaponsLaser
         var root = scene.CreateEntity("Weapon_Laser");
 
         var muzzle = scene.CreateEntity("Muzzle", root.Transform);
-        SpecialWeaponsShells.Tube(scene, muzzle, "Core", new Vector3(0f, 0f, 0.16f), 0.05f, 0.34f, Steel);
+        ModelParts.Tube(scene, muzzle, "Core", new Vector3(0f, 0f, 0.16f), 0.05f, 0.34f, Steel);
         for (int i = 0; i < 3; i++)
         {
-            var ring = SpecialWeaponsShells.Tube(scene, muzzle, "Coil" + i, new Vector3(0f, 0f, 0.06f + i * 0.1f), 0.13f - i * 0.015f, 0.035f, Copper);
+            var ring = ModelParts.Tube(scene, muzzle, "Coil" + i, new Vector3(0f, 0f, 0.06f + i * 0.1f), 0.13f - i * 0.015f, 0.035f, Copper);
             ring.GetComponent<MeshRenderer>()!.Material.Emission = new Color(0.12f, 0.05f, 0f);
         }
         var prongs = scene.CreateEntity("Prongs", muzzle.Transform);
@@ -40,7 +40,7 @@ public static class SpecialWeaponsLaser
         {
             var arm = scene.CreateEntity("Prong" + i, prongs.Transform);
             arm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.Tau / 3f);
-            SpecialWeaponsShells.Part(scene, arm, "Tine", PrimitiveMesh.Cube, new Vector3(0f, 0.045f, 0.34f), new Vector3(0.018f, 0.018f, 0.1f), Steel);
+            ModelParts.Part(scene, arm, "Tine", PrimitiveMesh.Cube, new Vector3(0f, 0.045f, 0.34f), new Vector3(0.018f, 0.018f, 0.1f), Steel);
         }
 
         var tip = new Vector3(0f, 0f, 0.4f);
@@ -51,7 +51,7 @@ public static class SpecialWeaponsLaser
         // as a crackling spark.
         var flash = scene.CreateEntity("Flash", root.Transform);
         flash.Transform.LocalPosition = tip;
-        var streak = SpecialWeaponsShells.Part(scene, flash, "Streak", PrimitiveMesh.Cube, Vector3.Zero, new Vector3(0.3f, 0.045f, 0.03f), Color.White);
+        var streak = ModelParts.Part(scene, flash, "Streak", PrimitiveMesh.Cube, Vector3.Zero, new Vector3(0.3f, 0.045f, 0.03f), Color.White);
         var streakRenderer = streak.GetComponent<MeshRenderer>()!;
         streakRenderer.Material = new Material(new Color(0.85f, 0.97f, 1f, 0.95f)) { Emission = BoltColor, Unlit = true };
         streakRenderer.Enabled = false;
@@ -61,7 +61,7 @@ public static class SpecialWeaponsLaser
         var glow = scene.CreateEntity("BlueGlow", root.Transform);
         glow.Transform.LocalPosition = new Vector3(0f, 0f, 0.3f);
         glow.Transform.LocalScale = new Vector3(0.25f, 0.25f, 1f);
-        var glowBall = SpecialWeaponsShells.Glow(scene, glow, "Ball", Vector3.Zero, 0.4f, BoltColor);
+        var glowBall = ModelParts.Glow(scene, glow, "Ball", Vector3.Zero, 0.4f, BoltColor);
         glowBall.GetComponent<MeshRenderer>()!.Material.Color = new Color(0.75f, 0.95f, 1f, 0.85f);
 
         // The gun: at the tip, turned -90 degrees about X so that its negative up axis is the barrel.
@@ -89,11 +89,11 @@ public static class SpecialWeaponsLaser
         // The hit: the point moves to where the bolt lands; the blob is both the random hit effect and
         // the renderer shown while the bolt hits something, and sparks fly off it meanwhile.
         var hitPoint = scene.CreateEntity("HitPoint", root.Transform);
-        var hit = SpecialWeaponsShells.Part(scene, hitPoint, "HitEffect", PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(0.25f), Color.White);
+        var hit = ModelParts.Part(scene, hitPoint, "HitEffect", PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(0.25f), Color.White);
         var hitRenderer = hit.GetComponent<MeshRenderer>()!;
         hitRenderer.Material = new Material(new Color(0.9f, 0.98f, 1f, 0.9f)) { Emission = BoltColor, Unlit = true };
         hitRenderer.Enabled = false;
-        var sparks = SpecialWeaponsEffects.Particles(scene, hitPoint, "Sparks", additive: true);
+        var sparks = EffectParts.Burst(scene, hitPoint, "Sparks", additive: true);
         sparks.Looping = true;
         sparks.PlayOnAwake = false;
         sparks.RateOverTime = 70f;

@@ -62,17 +62,17 @@ public static class SpecialWeaponsShells
         root.AddComponent<SphereCollider>().Radius = 0.1f;
 
         var look = scene.CreateEntity("Rocket", root.Transform);
-        Tube(scene, look, "Body", Vector3.Zero, 0.08f, 0.26f, Color.FromHex("#D9DDD0"));
-        var nose = Part(scene, look, "Nose", PrimitiveMesh.Cone, new Vector3(0f, 0f, 0.17f), new Vector3(0.08f, 0.09f, 0.08f), RocketColor);
+        ModelParts.Tube(scene, look, "Body", Vector3.Zero, 0.08f, 0.26f, Color.FromHex("#D9DDD0"));
+        var nose = ModelParts.Part(scene, look, "Nose", PrimitiveMesh.Cone, new Vector3(0f, 0f, 0.17f), new Vector3(0.08f, 0.09f, 0.08f), RocketColor);
         nose.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         nose.GetComponent<MeshRenderer>()!.Material.Emission = RocketColor * new Color(0.35f, 0.35f, 0.35f);
         for (int i = 0; i < 4; i++)
         {
             var fin = scene.CreateEntity("Fin" + i, look.Transform);
             fin.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.PI / 2f);
-            Part(scene, fin, "Blade", PrimitiveMesh.Cube, new Vector3(0f, 0.06f, -0.1f), new Vector3(0.015f, 0.06f, 0.07f), RocketColor);
+            ModelParts.Part(scene, fin, "Blade", PrimitiveMesh.Cube, new Vector3(0f, 0.06f, -0.1f), new Vector3(0.015f, 0.06f, 0.07f), RocketColor);
         }
-        Glow(scene, look, "Exhaust", new Vector3(0f, 0f, -0.15f), 0.09f, Color.FromHex("#FFD36B"));
+        ModelParts.Glow(scene, look, "Exhaust", new Vector3(0f, 0f, -0.15f), 0.09f, Color.FromHex("#FFD36B"));
         var shadowed = look.GetComponentInChildren<MeshRenderer>()!;
         shadowed.CastsBlobShadow = true;
         shadowed.BlobShadowSize = 0.3f;
@@ -102,18 +102,18 @@ public static class SpecialWeaponsShells
         collider.Height = 0.1f;
         collider.Material = new PhysicsMaterial { Bounciness = 0f, Friction = 0.8f };
 
-        var shell = Part(scene, root, "Case", PrimitiveMesh.Cylinder, Vector3.Zero, new Vector3(0.32f, 0.1f, 0.32f), Olive);
+        var shell = ModelParts.Part(scene, root, "Case", PrimitiveMesh.Cylinder, Vector3.Zero, new Vector3(0.32f, 0.1f, 0.32f), Olive);
         shell.GetComponent<MeshRenderer>()!.CastsBlobShadow = true;
         shell.GetComponent<MeshRenderer>()!.BlobShadowSize = 0.42f;
-        Part(scene, root, "Rim", PrimitiveMesh.Cylinder, new Vector3(0f, -0.03f, 0f), new Vector3(0.36f, 0.04f, 0.36f), DarkOlive);
-        Part(scene, root, "Cap", PrimitiveMesh.Sphere, new Vector3(0f, 0.05f, 0f), new Vector3(0.16f, 0.07f, 0.16f), DarkOlive);
+        ModelParts.Part(scene, root, "Rim", PrimitiveMesh.Cylinder, new Vector3(0f, -0.03f, 0f), new Vector3(0.36f, 0.04f, 0.36f), DarkOlive);
+        ModelParts.Part(scene, root, "Cap", PrimitiveMesh.Sphere, new Vector3(0f, 0.05f, 0f), new Vector3(0.16f, 0.07f, 0.16f), DarkOlive);
         for (int i = 0; i < 4; i++)
         {
             var stud = scene.CreateEntity("Stud" + i, root.Transform);
             stud.Transform.LocalRotation = MathUtil.Yaw(45f + i * 90f);
-            Part(scene, stud, "Pin", PrimitiveMesh.Cube, new Vector3(0f, 0.055f, 0.11f), new Vector3(0.03f, 0.02f, 0.05f), Steel);
+            ModelParts.Part(scene, stud, "Pin", PrimitiveMesh.Cube, new Vector3(0f, 0.055f, 0.11f), new Vector3(0.03f, 0.02f, 0.05f), Steel);
         }
-        var lamp = Glow(scene, root, "Lamp", new Vector3(0f, 0.09f, 0f), 0.06f, GrenadeColor);
+        var lamp = ModelParts.Glow(scene, root, "Lamp", new Vector3(0f, 0.09f, 0f), 0.06f, GrenadeColor);
         var blink = lamp.AddComponent<SpecialWeaponsBlink>();
         blink.period = 0.5f;
 
@@ -135,15 +135,15 @@ public static class SpecialWeaponsShells
         body.Constraints = RigidbodyConstraints.FreezeRotation;
         root.AddComponent<SphereCollider>().Radius = 0.08f;
 
-        var dart = Tube(scene, root, "Body", Vector3.Zero, 0.06f, 0.24f, White);
+        var dart = ModelParts.Tube(scene, root, "Body", Vector3.Zero, 0.06f, 0.24f, White);
         dart.GetComponent<MeshRenderer>()!.CastsBlobShadow = true;
         dart.GetComponent<MeshRenderer>()!.BlobShadowSize = 0.22f;
-        var nose = Part(scene, root, "Nose", PrimitiveMesh.Cone, new Vector3(0f, 0f, 0.15f), new Vector3(0.06f, 0.07f, 0.06f), MissileColor);
+        var nose = ModelParts.Part(scene, root, "Nose", PrimitiveMesh.Cone, new Vector3(0f, 0f, 0.15f), new Vector3(0.06f, 0.07f, 0.06f), MissileColor);
         nose.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         nose.GetComponent<MeshRenderer>()!.Material.Emission = MissileColor * new Color(0.4f, 0.4f, 0.4f);
-        Part(scene, root, "FinsH", PrimitiveMesh.Cube, new Vector3(0f, 0f, -0.09f), new Vector3(0.16f, 0.012f, 0.05f), MissileColor);
-        Part(scene, root, "FinsV", PrimitiveMesh.Cube, new Vector3(0f, 0f, -0.09f), new Vector3(0.012f, 0.16f, 0.05f), MissileColor);
-        var exhaust = Glow(scene, root, "Exhaust", new Vector3(0f, 0f, -0.15f), 0.08f, Color.FromHex("#FFE9A8"));
+        ModelParts.Part(scene, root, "FinsH", PrimitiveMesh.Cube, new Vector3(0f, 0f, -0.09f), new Vector3(0.16f, 0.012f, 0.05f), MissileColor);
+        ModelParts.Part(scene, root, "FinsV", PrimitiveMesh.Cube, new Vector3(0f, 0f, -0.09f), new Vector3(0.012f, 0.16f, 0.05f), MissileColor);
+        var exhaust = ModelParts.Glow(scene, root, "Exhaust", new Vector3(0f, 0f, -0.15f), 0.08f, Color.FromHex("#FFE9A8"));
         exhaust.AddComponent<SpecialWeaponsBlink>().flicker = true;
 
         Trail(root, 0.7f, 0.07f, Color.FromHex("#F4F4F4"));
@@ -159,33 +159,6 @@ public static class SpecialWeaponsShells
     }
 
     // ---- building blocks ----
-
-    internal static Entity Part(Scene scene, Entity parent, string name, PrimitiveMesh shape, Vector3 at, Vector3 size, Color color)
-    {
-        var e = scene.CreateEntity(name, parent.Transform);
-        e.Transform.LocalPosition = at;
-        e.Transform.LocalScale = size;
-        e.AddComponent<MeshRenderer>().Set(shape, color);
-        return e;
-    }
-
-    /// A cylinder lying along the parent's forward axis.
-    internal static Entity Tube(Scene scene, Entity parent, string name, Vector3 at, float diameter, float length, Color color)
-    {
-        var e = Part(scene, parent, name, PrimitiveMesh.Cylinder, at, new Vector3(diameter, length, diameter), color);
-        e.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        return e;
-    }
-
-    /// A small unlit glowing ball.
-    internal static Entity Glow(Scene scene, Entity parent, string name, Vector3 at, float size, Color color)
-    {
-        var e = Part(scene, parent, name, PrimitiveMesh.Sphere, at, new Vector3(size), Color.Lerp(color, Color.White, 0.35f));
-        var r = e.GetComponent<MeshRenderer>()!;
-        r.Material.Emission = color;
-        r.Material.Unlit = true;
-        return e;
-    }
 
     private static void Trail(Entity root, float time, float width, Color color)
     {

@@ -23,25 +23,11 @@ public static class SurvivalSpawnEffect
         var disc = scene.CreateEntity("Disc", root.Transform);
         disc.Transform.LocalRotation = MathUtil.FromEuler(90f, 0f, 0f);
         disc.Transform.LocalScale = new Vector3(1f, 0.04f, 1f);
-        var flash = scene.CreateEntity("Flash", disc.Transform);
-        var renderer = flash.AddComponent<MeshRenderer>();
-        renderer.Primitive = PrimitiveMesh.Sphere;
-        renderer.Material = new Material(Glow.WithAlpha(0.85f)) { Emission = Glow, Unlit = true };
-        var grow = flash.AddComponent<EffectsFlash>();
-        grow.startScale = 0.3f;
-        grow.endScale = 3.2f;
-        grow.duration = 0.8f;
+        EffectParts.Glow(scene, disc, "Flash", Glow, 0.3f, 3.2f, 0.8f, alpha: 0.85f);
 
         // A bright core that pops and fades where the tank will stand.
-        var core = scene.CreateEntity("Core", root.Transform);
+        var core = EffectParts.Glow(scene, root, "Core", Hot, 0.4f, 1.8f, 0.45f);
         core.Transform.LocalPosition = new Vector3(0f, 0f, -0.5f);
-        var coreRenderer = core.AddComponent<MeshRenderer>();
-        coreRenderer.Primitive = PrimitiveMesh.Sphere;
-        coreRenderer.Material = new Material(Hot.WithAlpha(0.9f)) { Emission = Hot, Unlit = true };
-        var pop = core.AddComponent<EffectsFlash>();
-        pop.startScale = 0.4f;
-        pop.endScale = 1.8f;
-        pop.duration = 0.45f;
 
         // The fountain: sparks thrown along the back axis, which the match's turn points upwards.
         var sparksEntity = scene.CreateEntity("Sparks", root.Transform);

@@ -107,38 +107,38 @@ public static class Weapons
 
     private static void ClassicBarrel(Scene scene, Entity root, Design d, List<Entity> muzzles)
     {
-        Tube(scene, root, "Brake", new Vector3(0f, 0f, 0.1f), 0.17f, 0.2f, Steel);
-        Part(scene, root, "BrakeSlot", new Vector3(0f, 0f, 0.1f), new Vector3(0.2f, 0.05f, 0.08f), DarkSteel);
+        ModelParts.Tube(scene, root, "Brake", new Vector3(0f, 0f, 0.1f), 0.17f, 0.2f, Steel);
+        ModelParts.Part(scene, root, "BrakeSlot", PrimitiveMesh.Cube, new Vector3(0f, 0f, 0.1f), new Vector3(0.2f, 0.05f, 0.08f), DarkSteel);
         muzzles.Add(Point(scene, root, "BulletStartPoint", new Vector3(0f, 0f, 0.38f), 0f));
     }
 
     private static void LaserBarrel(Scene scene, Entity root, Design d, List<Entity> muzzles)
     {
-        Tube(scene, root, "Emitter", new Vector3(0f, 0f, 0.2f), 0.07f, 0.4f, Steel);
-        var ring = Tube(scene, root, "Lens", new Vector3(0f, 0f, 0.4f), 0.11f, 0.05f, d.Shell.Color);
+        ModelParts.Tube(scene, root, "Emitter", new Vector3(0f, 0f, 0.2f), 0.07f, 0.4f, Steel);
+        var ring = ModelParts.Tube(scene, root, "Lens", new Vector3(0f, 0f, 0.4f), 0.11f, 0.05f, d.Shell.Color);
         ring.GetComponent<MeshRenderer>()!.Material.Emission = d.Shell.Color;
         muzzles.Add(Point(scene, root, "BulletStartPoint", new Vector3(0f, 0f, 0.55f), 0f));
     }
 
     private static void RicochetBarrel(Scene scene, Entity root, Design d, List<Entity> muzzles)
     {
-        Part(scene, root, "Muzzle", new Vector3(0f, 0f, 0.12f), new Vector3(0.16f, 0.16f, 0.24f), Steel);
-        var band = Part(scene, root, "Band", new Vector3(0f, 0f, 0.16f), new Vector3(0.18f, 0.18f, 0.05f), d.Shell.Color);
+        ModelParts.Part(scene, root, "Muzzle", PrimitiveMesh.Cube, new Vector3(0f, 0f, 0.12f), new Vector3(0.16f, 0.16f, 0.24f), Steel);
+        var band = ModelParts.Part(scene, root, "Band", PrimitiveMesh.Cube, new Vector3(0f, 0f, 0.16f), new Vector3(0.18f, 0.18f, 0.05f), d.Shell.Color);
         band.GetComponent<MeshRenderer>()!.Material.Emission = d.Shell.Color.WithAlpha(1f) * new Color(0.5f, 0.5f, 0.5f);
         muzzles.Add(Point(scene, root, "BulletStartPoint", new Vector3(0f, 0f, 0.4f), 0f));
     }
 
     private static void SpreadBarrel(Scene scene, Entity root, Design d, List<Entity> muzzles)
     {
-        Part(scene, root, "Manifold", new Vector3(0f, 0f, 0.05f), new Vector3(0.3f, 0.12f, 0.1f), DarkSteel);
+        ModelParts.Part(scene, root, "Manifold", PrimitiveMesh.Cube, new Vector3(0f, 0f, 0.05f), new Vector3(0.3f, 0.12f, 0.1f), DarkSteel);
         for (int i = -1; i <= 1; i++)
         {
             var yaw = i * 15f;
             var pivot = scene.CreateEntity("Stub" + (i + 1), root.Transform);
             pivot.Transform.LocalPosition = new Vector3(i * 0.09f, 0f, 0.08f);
             pivot.Transform.LocalRotation = MathUtil.Yaw(yaw);
-            Tube(scene, pivot, "Tube", new Vector3(0f, 0f, 0.11f), 0.07f, 0.22f, Steel);
-            var tip = Tube(scene, pivot, "Tip", new Vector3(0f, 0f, 0.22f), 0.085f, 0.03f, d.Shell.Color);
+            ModelParts.Tube(scene, pivot, "Tube", new Vector3(0f, 0f, 0.11f), 0.07f, 0.22f, Steel);
+            var tip = ModelParts.Tube(scene, pivot, "Tip", new Vector3(0f, 0f, 0.22f), 0.085f, 0.03f, d.Shell.Color);
             tip.GetComponent<MeshRenderer>()!.Material.Emission = d.Shell.Color * new Color(0.6f, 0.6f, 0.6f);
             muzzles.Add(Point(scene, pivot, "BulletStartPoint" + (i + 1), new Vector3(0f, 0f, 0.36f), 0f));
         }
@@ -146,35 +146,15 @@ public static class Weapons
 
     private static void SpeedBarrel(Scene scene, Entity root, Design d, List<Entity> muzzles)
     {
-        Tube(scene, root, "Barrel", new Vector3(0f, 0f, 0.2f), 0.08f, 0.4f, Steel);
+        ModelParts.Tube(scene, root, "Barrel", new Vector3(0f, 0f, 0.2f), 0.08f, 0.4f, Steel);
         for (int i = 0; i < 3; i++)
-            Part(scene, root, "Fin" + i, new Vector3(0f, 0f, 0.06f + i * 0.1f), new Vector3(0.19f, 0.19f, 0.03f), DarkSteel);
-        var tip = Tube(scene, root, "Tip", new Vector3(0f, 0f, 0.41f), 0.095f, 0.03f, d.Shell.Color);
+            ModelParts.Part(scene, root, "Fin" + i, PrimitiveMesh.Cube, new Vector3(0f, 0f, 0.06f + i * 0.1f), new Vector3(0.19f, 0.19f, 0.03f), DarkSteel);
+        var tip = ModelParts.Tube(scene, root, "Tip", new Vector3(0f, 0f, 0.41f), 0.095f, 0.03f, d.Shell.Color);
         tip.GetComponent<MeshRenderer>()!.Material.Emission = d.Shell.Color * new Color(0.6f, 0.6f, 0.6f);
         muzzles.Add(Point(scene, root, "BulletStartPoint", new Vector3(0f, 0f, 0.52f), 0f));
     }
 
     // ---- building blocks ----
-
-    private static Entity Part(Scene scene, Entity parent, string name, Vector3 at, Vector3 size, Color color)
-    {
-        var e = scene.CreateEntity(name, parent.Transform);
-        e.Transform.LocalPosition = at;
-        e.Transform.LocalScale = size;
-        e.AddComponent<MeshRenderer>().Set(PrimitiveMesh.Cube, color);
-        return e;
-    }
-
-    /// A cylinder lying along the weapon's forward axis.
-    private static Entity Tube(Scene scene, Entity parent, string name, Vector3 at, float diameter, float length, Color color)
-    {
-        var e = scene.CreateEntity(name, parent.Transform);
-        e.Transform.LocalPosition = at;
-        e.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        e.Transform.LocalScale = new Vector3(diameter, length, diameter);
-        e.AddComponent<MeshRenderer>().Set(PrimitiveMesh.Cylinder, color);
-        return e;
-    }
 
     private static Entity Point(Scene scene, Entity parent, string name, Vector3 at, float yaw)
     {

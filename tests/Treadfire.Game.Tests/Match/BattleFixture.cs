@@ -36,21 +36,28 @@ internal sealed class BattleFixture
     private readonly TestInput input = new();
 
     public BattleFixture(Action<KeyStore>? profile = null, int scene = 1)
+        : this(YardLevel, BattleScene.Content.Default, profile, seed: 1, battleScenes: 2, scene) { }
+
+    /// Any map with any battle content, built into <paramref name="battleScenes"/> scenes after the
+    /// title, starting in <paramref name="scene"/>.
+    public BattleFixture(string map, BattleScene.Content content, Action<KeyStore>? profile = null, int seed = 1,
+        int battleScenes = 1, int scene = 1)
     {
         Log = new RecordingLog();
-        var runtime = new Runtime(new RuntimeOptions { Log = Log, Seed = 1, Offline = false, Network = new AlwaysOnline() });
+        var runtime = new Runtime(new RuntimeOptions { Log = Log, Seed = seed, Offline = false, Network = new AlwaysOnline() });
         profile?.Invoke(runtime.Store);
         Host = new HeadlessHost(runtime, input);
-        Assert.True(LevelParser.TryParse("yard.txt", YardLevel, out var level, out var error), error?.Message);
+        Assert.True(LevelParser.TryParse("yard.txt", map, out var level, out var error), error?.Message);
         runtime.Scenes.AddToBuild("menu", TitleScene.Build);
-        runtime.Scenes.AddToBuild("yard-a", s => BattleScene.Build(s, level!, BattleScene.Content.Default));
-        runtime.Scenes.AddToBuild("yard-b", s => BattleScene.Build(s, level!, BattleScene.Content.Default));
+        for (int i = 0; i < battleScenes; i++)
+            runtime.Scenes.AddToBuild("yard-" + (char)('a' + i), s => BattleScene.Build(s, level!, content));
         runtime.Scenes.LoadImmediately(scene);
         Host.Step();
     }
 
     public HeadlessHost Host { get; }
     public Runtime Runtime => Host.Runtime;
+    public Scene Scene => Runtime.ActiveScene;
     public RecordingLog Log { get; }
     public Gameplay Gameplay => Gameplay.Instance ?? throw new InvalidOperationException("no match controller");
     public GameButtonEvents Hud => GameButtonEvents.Instance ?? throw new InvalidOperationException("no HUD");

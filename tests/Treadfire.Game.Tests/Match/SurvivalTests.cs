@@ -1,7 +1,6 @@
 using System.Numerics;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Hosting;
-using Treadfire.Engine.Input;
 using Treadfire.Engine.Storage;
 using Treadfire.Game.Battlefield;
 using Treadfire.Game.Content;
@@ -14,7 +13,8 @@ namespace Treadfire.Game.Tests.Match;
 
 /// An arena built by the real battle scene builder from a small map, with stand-in enemies (an entity
 /// tagged "Enemy" with an <see cref="EnemyAI"/>), a stand-in kit and a weapon registry of a chosen
-/// size, played in Survival mode. Enemies are "destroyed" the way a dying enemy reports itself.
+/// size, played in Survival mode on a <see cref="BattleFixture"/>. Enemies are "destroyed" the way a
+/// dying enemy reports itself.
 internal sealed class SurvivalArena
 {
     public const string ThreeEnemies = """
@@ -51,15 +51,10 @@ internal sealed class SurvivalArena
     public static readonly Template WaveHeavy = new("WaveHeavy", s => Enemy(s, "WaveHeavy"));
     public static readonly Template Kit = new("TestKit", s => s.CreateEntity("TestKit"));
 
-    private readonly NoInput input = new();
+    private readonly BattleFixture battle;
 
     public SurvivalArena(string map = ThreeEnemies, int weapons = 9, Action<KeyStore>? profile = null, int seed = 1)
     {
-        var runtime = new Runtime(new RuntimeOptions { Log = new RecordingLog(), Seed = seed, Offline = false });
-        runtime.Store.SetInt("mode", 1);
-        profile?.Invoke(runtime.Store);
-        Host = new HeadlessHost(runtime, input);
-        Assert.True(LevelParser.TryParse("arena.txt", map, out var level, out var error), error?.Message);
         var registry = new Template("TestRegistry", s =>
         {
             var e = s.CreateEntity("WeaponManager");
@@ -75,17 +70,18 @@ internal sealed class SurvivalArena
             HealthKit = Kit,
             Services = [registry],
         };
-        runtime.Scenes.AddToBuild("menu", TitleScene.Build);
-        runtime.Scenes.AddToBuild("arena", s => BattleScene.Build(s, level!, content));
-        runtime.Scenes.LoadImmediately(1);
-        Host.Step();
+        battle = new BattleFixture(map, content, store =>
+        {
+            store.SetInt("mode", 1);
+            profile?.Invoke(store);
+        }, seed);
     }
 
-    public HeadlessHost Host { get; }
-    public Runtime Runtime => Host.Runtime;
-    public Scene Scene => Runtime.ActiveScene;
-    public Gameplay Gameplay => Gameplay.Instance!;
-    public GameButtonEvents Hud => GameButtonEvents.Instance!;
+    public HeadlessHost Host => battle.Host;
+    public Runtime Runtime => battle.Runtime;
+    public Scene Scene => battle.Scene;
+    public Gameplay Gameplay => battle.Gameplay;
+    public GameButtonEvents Hud => battle.Hud;
 
     public List<EnemyAI> LiveEnemies()
     {
@@ -123,11 +119,6 @@ internal sealed class SurvivalArena
         e.Tag = "Enemy";
         e.AddComponent<EnemyAI>();
         return e;
-    }
-
-    private sealed class NoInput : IInputSource
-    {
-        public void Poll(InputState state, GameTime time) { }
     }
 }
 

@@ -24,11 +24,11 @@ public sealed class DesktopControlsTests
     [MemberData(nameof(KeyTable))]
     public void Keys_hold_the_drive_stick_exactly_as_a_finger_on_the_rim_would(Key[] keys, float x, float y)
     {
-        var byKeys = new BattleFixture();
+        var byKeys = new TankFixture();
         foreach (var k in keys) byKeys.Runtime.Input.SetKey(k, true);
         byKeys.Host.Step();
 
-        var byFinger = new BattleFixture();
+        var byFinger = new TankFixture();
         byFinger.Drive.Press(1, new Vector2(x, y) * 500f);
         byFinger.Host.Step();
 
@@ -42,7 +42,7 @@ public sealed class DesktopControlsTests
     [Fact]
     public void Letting_go_of_the_keys_releases_the_stick_and_a_finger_holding_it_wins()
     {
-        var f = new BattleFixture();
+        var f = new TankFixture();
         f.Runtime.Input.SetKey(Key.D, true);
         f.Host.Step();
         Assert.Equal(DesktopControls.KeyboardPointerId, f.Drive.pointerID);
@@ -68,7 +68,7 @@ public sealed class DesktopControlsTests
     public void Gamepad_left_stick_drives_and_right_stick_aims_and_fires_two_stick_fashion()
     {
         var gun = new RecordingWeapon();
-        var f = new BattleFixture(controls: 0, gun);
+        var f = new TankFixture(controls: 0, gun);
         f.Input.Gamepad = true;
         f.Input.LeftStick = new Vector2(0f, 0.5f);
         f.Input.RightStick = new Vector2(1f, 0f);
@@ -87,7 +87,7 @@ public sealed class DesktopControlsTests
         Assert.Equal(2, gun.Starts);
 
         // In two-stick mode the right stick holds the on-screen aim stick.
-        var g = new BattleFixture(controls: 1, new RecordingWeapon());
+        var g = new TankFixture(controls: 1, new RecordingWeapon());
         g.Input.Gamepad = true;
         g.Input.RightStick = new Vector2(0f, -1f);
         g.Host.Step();

@@ -16,7 +16,7 @@ public sealed class JoystickTests
     [InlineData(40f, 0f, 40f, 0f, 1f, 0f)]
     public void Knob_is_held_within_the_radius_and_offset_is_linear(float px, float py, float kx, float ky, float ox, float oy)
     {
-        var f = new BattleFixture();
+        var f = new TankFixture();
         f.Drive.Press(1, new Vector2(px, py));
         AssertNear(new Vector2(kx, ky), f.Drive.knobPosition);
         AssertNear(new Vector2(ox, oy), f.Drive.offset);
@@ -25,7 +25,7 @@ public sealed class JoystickTests
     [Fact]
     public void A_second_finger_changes_nothing_and_only_the_first_release_frees_the_stick()
     {
-        var f = new BattleFixture();
+        var f = new TankFixture();
         var stick = f.Drive;
         stick.Press(1, new Vector2(10f, 0f));
         stick.Press(2, new Vector2(0f, 30f));
@@ -45,7 +45,7 @@ public sealed class JoystickTests
     [Fact]
     public void Released_knob_glides_home_per_axis_and_then_rests()
     {
-        var f = new BattleFixture();
+        var f = new TankFixture();
         var stick = f.Drive;
         stick.autoReturnSpeed = new Vector2(4f, 2f);
         stick.Press(1, new Vector2(30f, 20f));
@@ -75,7 +75,7 @@ public sealed class JoystickTests
     [Fact]
     public void Glide_stands_still_while_time_is_frozen_and_a_new_press_takes_the_stick_at_once()
     {
-        var f = new BattleFixture();
+        var f = new TankFixture();
         var stick = f.Drive;
         stick.Press(1, new Vector2(40f, 0f));
         stick.Release(1);
@@ -94,7 +94,7 @@ public sealed class JoystickTests
     [Fact]
     public void A_stick_released_at_the_centre_does_not_glide()
     {
-        var f = new BattleFixture();
+        var f = new TankFixture();
         var stick = f.Drive;
         stick.Press(1, new Vector2(0.01f, 0f));
         f.Host.Step();
@@ -108,7 +108,7 @@ public sealed class JoystickTests
     [Fact]
     public void A_finger_holds_the_stick_through_its_pointer_events()
     {
-        var f = new BattleFixture();
+        var f = new TankFixture();
         var stick = f.Drive;
         var centre = f.CentreOf(stick);
         Assert.NotNull(stick.glowImage);

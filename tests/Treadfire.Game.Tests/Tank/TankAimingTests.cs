@@ -12,7 +12,7 @@ public sealed class TankAimingTests
     public void Two_sticks_fire_while_the_aim_stick_is_off_centre_and_stop_on_release()
     {
         var gun = new RecordingWeapon();
-        var f = new BattleFixture(controls: 1, gun);
+        var f = new TankFixture(controls: 1, gun);
         Assert.True(f.Tank.twoJoysticks);
         Assert.True(f.Aim.Entity.ActiveSelf);
 
@@ -38,7 +38,7 @@ public sealed class TankAimingTests
     public void Touch_aims_at_the_ground_at_once_and_a_second_finger_takes_over()
     {
         var gun = new RecordingWeapon();
-        var f = new BattleFixture(controls: 0, gun);
+        var f = new TankFixture(controls: 0, gun);
         Assert.False(f.Tank.twoJoysticks);
         Assert.False(f.Aim.Entity.ActiveSelf);
 
@@ -76,7 +76,7 @@ public sealed class TankAimingTests
     public void A_touch_over_a_stick_neither_aims_nor_stops_fire_even_when_it_ends()
     {
         var gun = new RecordingWeapon();
-        var f = new BattleFixture(controls: 0, gun);
+        var f = new TankFixture(controls: 0, gun);
         Assert.True(f.Tank.isGUITouched(f.CentreOf(f.Drive)));
         Assert.False(f.Tank.isGUITouched(new Vector2(640f, 360f)));
 
@@ -102,7 +102,7 @@ public sealed class TankAimingTests
     public void The_left_mouse_button_is_touch_zero_and_aims_and_fires_at_the_ground()
     {
         var gun = new RecordingWeapon();
-        var f = new BattleFixture(controls: 0, gun);
+        var f = new TankFixture(controls: 0, gun);
         f.Input.Pointer = f.ScreenOf(new Vector3(-3f, 0f, 3f));
         f.Host.Step();
         Assert.Equal(0, gun.Starts);
@@ -126,7 +126,7 @@ public sealed class TankAimingTests
     {
         var gun = new RecordingWeapon();
         var mortar = new RecordingWeapon(mortar: true);
-        var f = new BattleFixture(controls: 0, gun, mortar);
+        var f = new TankFixture(controls: 0, gun, mortar);
         f.Input.Pointer = f.ScreenOf(new Vector3(2f, 0f, 2f));
         f.Input.Fingers[1] = f.ScreenOf(new Vector3(-2f, 0f, 1f));
         f.Host.Step();
@@ -143,7 +143,7 @@ public sealed class TankAimingTests
     [Fact]
     public void Ground_point_is_the_origin_when_the_ray_misses_the_plane()
     {
-        var f = new BattleFixture();
+        var f = new TankFixture();
         f.Tank.Transform.Position = new Vector3(1f, 0f, 1f);
         var p = f.Tank.getWorldPoint(f.ScreenOf(new Vector3(4f, 0f, 5f)));
         Assert.True(Vector3.Distance(new Vector3(4f, 0f, 5f), p) < 1e-3f);
@@ -157,7 +157,7 @@ public sealed class TankAimingTests
     [Fact]
     public void Hull_turns_exponentially_towards_the_drive_direction_and_keeps_its_heading_at_rest()
     {
-        var f = new BattleFixture();
+        var f = new TankFixture();
         f.Drive.Press(1, new Vector2(40f, 0f));
         f.Host.Step();
         // One frame covers frame time x bodyRotationSpeed of the 90 degree turn.
@@ -177,7 +177,7 @@ public sealed class TankAimingTests
     {
         // (A finger on the battlefield would be the first tap itself, so the sticks are held here.)
         var gun = new RecordingWeapon();
-        var f = new BattleFixture(controls: 1, gun);
+        var f = new TankFixture(controls: 1, gun);
         f.Gameplay.SetGameState(Gameplay.GameState.None);
         f.Drive.Press(1, new Vector2(40f, 0f));
         f.Aim.Press(2, new Vector2(40f, 0f));
@@ -198,7 +198,7 @@ public sealed class TankAimingTests
     public void While_paused_input_is_read_but_nothing_moves_or_turns()
     {
         var gun = new RecordingWeapon();
-        var f = new BattleFixture(controls: 0, gun);
+        var f = new TankFixture(controls: 0, gun);
         f.Gameplay.SetPaused(true);
         Assert.Equal(0f, f.Runtime.Time.TimeScale);
         f.Drive.Press(1, new Vector2(0f, 40f));
@@ -216,7 +216,7 @@ public sealed class TankAimingTests
     public void A_tank_that_exploded_ignores_input()
     {
         var gun = new RecordingWeapon();
-        var f = new BattleFixture(controls: 0, gun);
+        var f = new TankFixture(controls: 0, gun);
         f.Tank.isAlive = false;
         f.Drive.Press(1, new Vector2(40f, 0f));
         f.Input.Fingers[2] = f.ScreenOf(new Vector3(3f, 0f, 0f));

@@ -21,7 +21,7 @@ public sealed class TankDrivingTests
     [MemberData(nameof(Deflections))]
     public void Velocity_is_the_stick_direction_times_speed_times_the_step(float kx, float ky, float sx, float sz)
     {
-        var f = new BattleFixture();
+        var f = new TankFixture();
         var body = f.Tank.GetComponent<Rigidbody>()!;
         Assert.True(body.TankLike);
         f.Drive.Press(1, new Vector2(kx, ky));
@@ -33,7 +33,7 @@ public sealed class TankDrivingTests
     [Fact]
     public void Full_deflection_for_a_second_covers_speed_times_step_units_and_release_stops_at_once()
     {
-        var f = new BattleFixture();
+        var f = new TankFixture();
         f.Tank.tankMoveSpeed = 200f;
         var start = f.Tank.Transform.Position;
         f.Drive.Press(1, new Vector2(0f, 40f));
@@ -60,7 +60,7 @@ public sealed class TankDrivingTests
     [Fact]
     public void A_tank_that_exploded_is_held_still()
     {
-        var f = new BattleFixture();
+        var f = new TankFixture();
         f.Drive.Press(1, new Vector2(40f, 0f));
         f.Host.Step(5);
         f.Tank.isAlive = false;

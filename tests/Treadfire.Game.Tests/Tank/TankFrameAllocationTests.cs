@@ -19,7 +19,7 @@ public sealed class TankFrameAllocationTests
             script.Append($"{s}.35 touch 2 170 520\n{s}.4 down 700 200\n{s}.5 move 720 220\n{s}.6 up\n");
             script.Append($"{s}.7 release 1\n{s}.75 release 2\n{s}.8 keyup W\n{s}.9 keyup D\n");
         }
-        var f = new BattleFixture(ScriptedInput.Parse(script.ToString()), controls, new RecordingWeapon(), new RecordingWeapon(mortar: true));
+        var f = new TankFixture(ScriptedInput.Parse(script.ToString()), controls, new RecordingWeapon(), new RecordingWeapon(mortar: true));
         f.Host.Step(120);
 
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -51,7 +51,7 @@ internal sealed class RecordingWeapon : ITankWeapon
 
 /// A small battle without the match: an empty scene, a fixed camera looking down at the origin from
 /// behind, the two sticks, and the first garage tank at the origin.
-internal sealed class BattleFixture
+internal sealed class TankFixture
 {
     public readonly HeadlessHost Host;
     public readonly HeldInput Input = new();
@@ -61,10 +61,10 @@ internal sealed class BattleFixture
     public readonly Joystick Aim;
     public readonly TankController Tank;
 
-    public BattleFixture(int controls = 0, params ITankWeapon[] weapons) : this(null, controls, weapons) { }
+    public TankFixture(int controls = 0, params ITankWeapon[] weapons) : this(null, controls, weapons) { }
 
     /// A fixture fed by another input source (a script) instead of <see cref="Input"/>.
-    public BattleFixture(IInputSource? source, int controls, params ITankWeapon[] weapons)
+    public TankFixture(IInputSource? source, int controls, params ITankWeapon[] weapons)
     {
         Host = new HeadlessHost(new RuntimeOptions { Log = Log.Silent, Seed = 5 }, source ?? Input);
         Host.Runtime.Scenes.AddToBuild("fixture", _ => { });
