@@ -166,10 +166,10 @@ internal static class RaylibShaders
             float s8 = s4 * s4;
             float s16 = s8 * s8;
             float s32 = s16 * s16;
-            float spec = s32 * s8 * 0.18 * step(0.0, ndl);
+            float highlight = s32 * s8 * 0.18 * step(0.0, ndl);
             float r1 = 1.0 - max(dot(n3, v), 0.0);
             float rim = r1 * r1 * r1 * 0.12;
-            vec3 color = base.rgb * (ambient * 0.75 + sunColor * diffuse * 0.78) + sunColor * spec + ambientSky * rim * base.rgb + emission.rgb;
+            vec3 color = base.rgb * (ambient * 0.75 + sunColor * diffuse * 0.78) + sunColor * highlight + ambientSky * rim * base.rgb + emission.rgb;
         #endif
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
             color = mix(color, fogColor, fog * 0.65);

@@ -7,7 +7,7 @@ namespace Treadfire.Game.Content;
 
 /// The pieces every effect template is built from: the glowing core that swells and fades, the
 /// one-shot particle burst, and the trigger volume that carries a blast's damage. <see cref="Effects"/>,
-/// <see cref="SpecialWeaponsEffects"/>, <see cref="Pickups"/> and <see cref="SurvivalSpawnEffect"/> use them.
+/// <see cref="LauncherWeaponsEffects"/>, <see cref="Pickups"/> and <see cref="SurvivalSpawnEffect"/> use them.
 internal static class EffectParts
 {
     /// A glowing unlit sphere under <paramref name="parent"/> that swells from <paramref name="from"/> to

@@ -62,7 +62,7 @@ public static class GameScenes
             BuildShowcase(scene);
             Content.Showcase.ShowcaseScene.AddCrowd(scene, 500);
         });
-        SpecialWeaponsDemo.Register(scenes);
+        LauncherWeaponsDemo.Register(scenes);
     }
 
     /// Every primitive, effect and interface element on one screen, to check the look at a glance.

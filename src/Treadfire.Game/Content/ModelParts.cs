@@ -5,8 +5,8 @@ using Treadfire.Engine.Rendering;
 namespace Treadfire.Game.Content;
 
 /// The primitive pieces weapons and shells are modelled from: a scaled primitive, a tube lying along
-/// the forward axis and a small glowing ball. <see cref="Weapons"/>, <see cref="SpecialWeapons"/>,
-/// <see cref="SpecialWeaponsLaser"/>, <see cref="SpecialWeaponsShells"/> and <see cref="Pickups"/> build their looks from them.
+/// the forward axis and a small glowing ball. <see cref="Weapons"/>, <see cref="LauncherWeapons"/>,
+/// <see cref="LauncherWeaponsLaser"/>, <see cref="LauncherWeaponsShells"/> and <see cref="Pickups"/> build their looks from them.
 internal static class ModelParts
 {
     /// One primitive of the look, as a leaf entity scaled to its size.

@@ -48,7 +48,7 @@ public static class Weapons
     };
 
     /// Weapon templates by weapon id: the five shell weapons 0-4, then the special weapons 5-8.
-    public static readonly Template[] All = [.. Array.ConvertAll(Designs, MakeTemplate), .. SpecialWeapons.All];
+    public static readonly Template[] All = [.. Array.ConvertAll(Designs, MakeTemplate), .. LauncherWeapons.All];
 
     /// The battle's weapon registry holding <see cref="All"/>; battle scenes create it among their services.
     public static readonly Template Registry = new("WeaponManager", s =>

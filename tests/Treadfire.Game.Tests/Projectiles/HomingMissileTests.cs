@@ -29,7 +29,7 @@ public sealed class HomingMissileTests
 
     private static HomingMissile Launch(FiringFixture f, Vector3 at, Vector3 heading, Target target = Target.Enemy)
     {
-        var e = f.Scene.Instantiate(SpecialWeaponsShells.Missile, at, MathUtil.LookRotation(heading));
+        var e = f.Scene.Instantiate(LauncherWeaponsShells.Missile, at, MathUtil.LookRotation(heading));
         var missile = e.GetComponent<HomingMissile>()!;
         missile.StartMove(target);
         return missile;
@@ -197,7 +197,7 @@ public sealed class HomingMissileTests
         var seen = new HashSet<Entity>();
 
         Assert.True(f.Host.StepUntil(() => { WatchBlasts(f, seen); return missile.HasExploded; }, 120));
-        Assert.Equal(100f - SpecialWeaponsShells.MissilePower, first.health);
+        Assert.Equal(100f - LauncherWeaponsShells.MissilePower, first.health);
 
         // Past the whole lifetime: still the one explosion, the one direct hit, and the blast's share.
         for (int i = 0; i < 60 * 6; i++)
@@ -206,8 +206,8 @@ public sealed class HomingMissileTests
             WatchBlasts(f, seen);
         }
         Assert.Single(seen);
-        Assert.Equal(100f - SpecialWeaponsShells.MissilePower - SpecialWeaponsShells.MissileBlastPower, first.health);
-        Assert.True(second.health >= 100f - SpecialWeaponsShells.MissileBlastPower);
+        Assert.Equal(100f - LauncherWeaponsShells.MissilePower - LauncherWeaponsShells.MissileBlastPower, first.health);
+        Assert.True(second.health >= 100f - LauncherWeaponsShells.MissileBlastPower);
         Assert.True(missile.Entity.IsDestroyed);
     }
 
@@ -238,12 +238,12 @@ public sealed class HomingMissileTests
         var missiles = f.Scene.Entities.Where(e => e.IsAlive).Select(e => e.GetComponent<HomingMissile>()).OfType<HomingMissile>().ToList();
         Assert.Equal(2, missiles.Count);
         Assert.All(missiles, m => Assert.Equal(enemy.Entity, m.ChasedTarget));
-        Assert.All(missiles, m => Assert.Equal(SpecialWeaponsShells.MissilePower * 1.5f, m.power));
+        Assert.All(missiles, m => Assert.Equal(LauncherWeaponsShells.MissilePower * 1.5f, m.power));
         Assert.NotEqual(missiles[0].Transform.Position.X, missiles[1].Transform.Position.X);
         Assert.Equal(1, f.Sound.Count("shot_missile"));
 
         // Both home in and hit.
         Assert.True(f.Host.StepUntil(() => missiles.All(m => m.HasExploded), 240));
-        Assert.True(enemy.health <= 100f - 2 * SpecialWeaponsShells.MissilePower * 1.5f);
+        Assert.True(enemy.health <= 100f - 2 * LauncherWeaponsShells.MissilePower * 1.5f);
     }
 }

@@ -20,7 +20,7 @@ public sealed class MineTests
 
     private static Mine Drop(FiringFixture f, Vector3 at, Target target = Target.Enemy)
     {
-        var mine = f.Scene.Instantiate(SpecialWeaponsShells.Grenade, at, Quaternion.Identity).GetComponent<Mine>()!;
+        var mine = f.Scene.Instantiate(LauncherWeaponsShells.Grenade, at, Quaternion.Identity).GetComponent<Mine>()!;
         mine.StartMove(target);
         return mine;
     }
@@ -80,9 +80,9 @@ public sealed class MineTests
         }
         Assert.True(mine.HasExploded);
         // The direct hit first; the blast reaches the enemy a step later.
-        Assert.Equal(100f - SpecialWeaponsShells.GrenadePower, ai.health);
+        Assert.Equal(100f - LauncherWeaponsShells.GrenadePower, ai.health);
         f.Step(10);
-        Assert.Equal(100f - SpecialWeaponsShells.GrenadePower - SpecialWeaponsShells.GrenadeBlastPower, ai.health);
+        Assert.Equal(100f - LauncherWeaponsShells.GrenadePower - LauncherWeaponsShells.GrenadeBlastPower, ai.health);
         Assert.Equal(1, f.Alive(Blast));
     }
 
@@ -132,7 +132,7 @@ public sealed class MineTests
         f.StepSeconds(0.1f);
         Assert.True(mine.HasExploded);
         f.Step(10);
-        Assert.Equal(100f - SpecialWeaponsShells.GrenadeBlastPower, enemy.health);
+        Assert.Equal(100f - LauncherWeaponsShells.GrenadeBlastPower, enemy.health);
         Assert.Equal(100f, player.health);
         Assert.Equal(1, f.Alive(Blast));
 
@@ -153,7 +153,7 @@ public sealed class MineTests
         weapon.StartFire();
         var mine = f.Scene.FindObjectOfType<Mine>()!;
         Assert.Equal(weapon.bulletStartPoints[0].Transform.Position, mine.Transform.Position);
-        Assert.Equal(SpecialWeaponsShells.GrenadePower * 1.2f, mine.power, 3);
+        Assert.Equal(LauncherWeaponsShells.GrenadePower * 1.2f, mine.power, 3);
         Assert.Equal(Layers.PlayerBullet, mine.Entity.Layer);
         Assert.Equal(1, f.Sound.Count("shot_grenade"));
 

@@ -16,7 +16,7 @@ public sealed class MortarBombTests
 
     private static MortarBomb Lob(FiringFixture f, Vector3 at, Vector3 targetPoint, Target target = Target.Enemy)
     {
-        var e = f.Scene.Instantiate(SpecialWeaponsShells.Rocket, at, Quaternion.Identity);
+        var e = f.Scene.Instantiate(LauncherWeaponsShells.Rocket, at, Quaternion.Identity);
         var bomb = e.GetComponent<MortarBomb>()!;
         bomb.StartMove(target, targetPoint);
         return bomb;
@@ -100,7 +100,7 @@ public sealed class MortarBombTests
         weapon.StartFire(target);
         var bomb = f.Scene.FindObjectOfType<MortarBomb>()!;
         // Mortar rockets keep their template power whatever the upgrade.
-        Assert.Equal(SpecialWeaponsShells.Rocket.PrototypeComponent<MortarBomb>()!.power, bomb.power);
+        Assert.Equal(LauncherWeaponsShells.Rocket.PrototypeComponent<MortarBomb>()!.power, bomb.power);
         Assert.Equal(1, f.Sound.Count("shot_rocket"));
 
         Assert.True(f.Host.StepUntil(() => bomb.HasExploded, 300));
@@ -130,8 +130,8 @@ public sealed class MortarBombTests
         f.Step(10);
 
         Assert.Equal(1, f.Alive(Blast));
-        Assert.Equal(100f - SpecialWeaponsShells.RocketBlastPower, enemy.health); // the blast only, no direct hit
-        Assert.Equal(crateHp - SpecialWeaponsShells.RocketBlastPower, crate.hp); // crates are hurt by either side
+        Assert.Equal(100f - LauncherWeaponsShells.RocketBlastPower, enemy.health); // the blast only, no direct hit
+        Assert.Equal(crateHp - LauncherWeaponsShells.RocketBlastPower, crate.hp); // crates are hurt by either side
         Assert.Equal(playerHealth, player.health); // a player's blast spares the player
         Assert.False(wall.GetComponent<Collider>() is null);
     }
@@ -145,8 +145,8 @@ public sealed class MortarBombTests
         f.Step();
         var bomb = Lob(f, new Vector3(0f, 0.6f, 0f), new Vector3(0f, 0.5f, 8f));
         Assert.True(f.Host.StepUntil(() => bomb.HasExploded, 300));
-        Assert.Equal(100f - SpecialWeaponsShells.RocketPower, enemy.health);
+        Assert.Equal(100f - LauncherWeaponsShells.RocketPower, enemy.health);
         f.Step(10);
-        Assert.Equal(100f - SpecialWeaponsShells.RocketPower - SpecialWeaponsShells.RocketBlastPower, enemy.health);
+        Assert.Equal(100f - LauncherWeaponsShells.RocketPower - LauncherWeaponsShells.RocketBlastPower, enemy.health);
     }
 }

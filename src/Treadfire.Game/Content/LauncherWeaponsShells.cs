@@ -9,9 +9,9 @@ namespace Treadfire.Game.Content;
 /// The shells of the special weapons: the mortar rocket (a finned rocket lobbed under gravity, nose
 /// along its flight, leaving a smoke trail), the grenade that lies as a mine (a squat dark puck with a
 /// blinking light), and the homing missile (a white dart with a red nose and a bright exhaust). Each
-/// explodes into its own blast. <see cref="SpecialWeapons"/> hands them to the weapons as their
+/// explodes into its own blast. <see cref="LauncherWeapons"/> hands them to the weapons as their
 /// <c>bulletPrefab</c>.
-public static class SpecialWeaponsShells
+public static class LauncherWeaponsShells
 {
     public static readonly Color RocketColor = Color.FromHex("#FF7A2B");
     public static readonly Color GrenadeColor = Color.FromHex("#B6F03C");
@@ -32,14 +32,14 @@ public static class SpecialWeaponsShells
     public const float MissilePower = 9f;
     public const float MissileBlastPower = 3f;
 
-    public static readonly Template RocketBlast = SpecialWeaponsEffects.Explosion(
-        new SpecialWeaponsEffects.Blast("Rocket", RocketColor, Radius: 1.6f, Power: RocketBlastPower, Size: 1.1f, Sound: "explosion_small"));
+    public static readonly Template RocketBlast = LauncherWeaponsEffects.Explosion(
+        new LauncherWeaponsEffects.Blast("Rocket", RocketColor, Radius: 1.6f, Power: RocketBlastPower, Size: 1.1f, Sound: "explosion_small"));
 
-    public static readonly Template GrenadeBlast = SpecialWeaponsEffects.Explosion(
-        new SpecialWeaponsEffects.Blast("Grenade", GrenadeColor, Radius: 1.8f, Power: GrenadeBlastPower, Size: 1.2f, Sound: "explosion_3"));
+    public static readonly Template GrenadeBlast = LauncherWeaponsEffects.Explosion(
+        new LauncherWeaponsEffects.Blast("Grenade", GrenadeColor, Radius: 1.8f, Power: GrenadeBlastPower, Size: 1.2f, Sound: "explosion_3"));
 
-    public static readonly Template MissileBlast = SpecialWeaponsEffects.Explosion(
-        new SpecialWeaponsEffects.Blast("Missile", MissileColor, Radius: 1.0f, Power: MissileBlastPower, Size: 0.8f, Sound: "explosion_small"));
+    public static readonly Template MissileBlast = LauncherWeaponsEffects.Explosion(
+        new LauncherWeaponsEffects.Blast("Missile", MissileColor, Radius: 1.0f, Power: MissileBlastPower, Size: 0.8f, Sound: "explosion_small"));
 
     /// The lobbed rocket of the RocketLauncher.
     public static readonly Template Rocket = new("Shell_Rocket", BuildRocket);
@@ -114,7 +114,7 @@ public static class SpecialWeaponsShells
             ModelParts.Part(scene, stud, "Pin", PrimitiveMesh.Cube, new Vector3(0f, 0.055f, 0.11f), new Vector3(0.03f, 0.02f, 0.05f), Steel);
         }
         var lamp = ModelParts.Glow(scene, root, "Lamp", new Vector3(0f, 0.09f, 0f), 0.06f, GrenadeColor);
-        var blink = lamp.AddComponent<SpecialWeaponsBlink>();
+        var blink = lamp.AddComponent<LauncherWeaponsBlink>();
         blink.period = 0.5f;
 
         var mine = root.AddComponent<Mine>();
@@ -144,7 +144,7 @@ public static class SpecialWeaponsShells
         ModelParts.Part(scene, root, "FinsH", PrimitiveMesh.Cube, new Vector3(0f, 0f, -0.09f), new Vector3(0.16f, 0.012f, 0.05f), MissileColor);
         ModelParts.Part(scene, root, "FinsV", PrimitiveMesh.Cube, new Vector3(0f, 0f, -0.09f), new Vector3(0.012f, 0.16f, 0.05f), MissileColor);
         var exhaust = ModelParts.Glow(scene, root, "Exhaust", new Vector3(0f, 0f, -0.15f), 0.08f, Color.FromHex("#FFE9A8"));
-        exhaust.AddComponent<SpecialWeaponsBlink>().flicker = true;
+        exhaust.AddComponent<LauncherWeaponsBlink>().flicker = true;
 
         Trail(root, 0.7f, 0.07f, Color.FromHex("#F4F4F4"));
         SmokePlume(scene, root, new Color(0.92f, 0.92f, 0.92f, 0.45f));

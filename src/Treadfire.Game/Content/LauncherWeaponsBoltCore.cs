@@ -6,7 +6,7 @@ namespace Treadfire.Game.Content;
 /// The white-hot core of the lightning bolt: after the gun has drawn its bolt for the frame, this thin
 /// line follows the same zig-zag and shows exactly while the bolt shows. The lightning gun's template
 /// puts it on a child of the gun; the gun itself only knows its own line.
-public sealed class SpecialWeaponsBoltCore : Behaviour
+public sealed class LauncherWeaponsBoltCore : Behaviour
 {
     // Set by the weapon template.
     public LineRenderer? bolt;

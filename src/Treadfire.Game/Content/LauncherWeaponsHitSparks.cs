@@ -5,7 +5,7 @@ namespace Treadfire.Game.Content;
 
 /// Sparks fly off the lightning's hit point exactly while the gun shows its hit: the particle stream
 /// follows the hit renderer on and off. The lightning gun's template puts it on the hit point's sparks.
-public sealed class SpecialWeaponsHitSparks : Behaviour
+public sealed class LauncherWeaponsHitSparks : Behaviour
 {
     // Set by the weapon template.
     public Renderer? hitRender;

@@ -12,8 +12,8 @@ namespace Treadfire.Game.Content;
 /// axis runs along the barrel, the jagged bolt (a wide cyan line with a white core), a glow in the coil
 /// that flickers while firing, and the hit: a flickering white-blue blob with sparks where the bolt
 /// lands. The weapon's own sound source holds the lightning loop, so the mount code can mute a second
-/// gun. Listed in <see cref="SpecialWeapons.All"/>.
-public static class SpecialWeaponsLaser
+/// gun. Listed in <see cref="LauncherWeapons.All"/>.
+public static class LauncherWeaponsLaser
 {
     public static readonly Color BoltColor = Color.FromHex("#5FD8FF");
     private static readonly Color Steel = Color.FromHex("#3C464E");
@@ -84,7 +84,7 @@ public static class SpecialWeaponsLaser
         coreLine.Color = new Color(1f, 1f, 1f, 1f);
         coreLine.Width = 0.07f;
         coreLine.Enabled = false;
-        core.AddComponent<SpecialWeaponsBoltCore>().bolt = bolt;
+        core.AddComponent<LauncherWeaponsBoltCore>().bolt = bolt;
 
         // The hit: the point moves to where the bolt lands; the blob is both the random hit effect and
         // the renderer shown while the bolt hits something, and sparks fly off it meanwhile.
@@ -107,7 +107,7 @@ public static class SpecialWeaponsLaser
         sparks.GravityModifier = 0.8f;
         sparks.StartColor = new Color(0.85f, 0.97f, 1f, 1f);
         sparks.EndColor = BoltColor.WithAlpha(0f);
-        sparks.Entity.AddComponent<SpecialWeaponsHitSparks>().hitRender = hitRenderer;
+        sparks.Entity.AddComponent<LauncherWeaponsHitSparks>().hitRender = hitRenderer;
 
         var gun = gunEntity.AddComponent<Volter>();
         gun.power = GunPower;

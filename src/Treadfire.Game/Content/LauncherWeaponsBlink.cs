@@ -6,7 +6,7 @@ namespace Treadfire.Game.Content;
 /// Makes a small glowing part of a special shell come alive: the armed grenade's lamp blinks on game
 /// time, a missile's exhaust flickers every frame. It only dims and brightens the part's own material,
 /// so a shell that exploded (and hid its renderers) stays dark. Shell templates put it on the part.
-public sealed class SpecialWeaponsBlink : Behaviour
+public sealed class LauncherWeaponsBlink : Behaviour
 {
     // Tuning, set by the shell template.
     public float period = 0.5f;

@@ -10,25 +10,25 @@ namespace Treadfire.Game.Content;
 /// The weapon templates of the registry's special weapons, weapon ids 5-8: the RocketLauncher (a stubby
 /// launch rail lobbing mortar rockets at a ground point), the GrenadeLauncher (a drum that drops grenades
 /// which lie as mines), the MissileLauncher (a two-tube pod firing a pair of homing missiles) and the
-/// Laser (the lightning gun, built in <see cref="SpecialWeaponsLaser"/>). Like the shell weapons, each
+/// Laser (the lightning gun, built in <see cref="LauncherWeaponsLaser"/>). Like the shell weapons, each
 /// sits at the tank's muzzle looking along the barrel (local +Z) with its start points at its own tip.
 /// <see cref="Weapons.All"/> appends <see cref="All"/> after the five shell weapons.
-public static class SpecialWeapons
+public static class LauncherWeapons
 {
     private static readonly Color Steel = Color.FromHex("#3C464E");
     private static readonly Color DarkSteel = Color.FromHex("#262C31");
     private static readonly Color Olive = Color.FromHex("#59633A");
 
     public static readonly Template RocketLauncher = MakeShellWeapon("RocketLauncher", TankWeapon.BulletType.MortarBomb,
-        SpecialWeaponsShells.Rocket, SpecialWeaponsShells.RocketColor, maxShootsInRow: 1, reloadTime: 1.1f, "shot_rocket", RocketRail);
+        LauncherWeaponsShells.Rocket, LauncherWeaponsShells.RocketColor, maxShootsInRow: 1, reloadTime: 1.1f, "shot_rocket", RocketRail);
 
     public static readonly Template GrenadeLauncher = MakeShellWeapon("GrenadeLauncher", TankWeapon.BulletType.Mine,
-        SpecialWeaponsShells.Grenade, SpecialWeaponsShells.GrenadeColor, maxShootsInRow: 2, reloadTime: 1.4f, "shot_grenade", GrenadeDrum);
+        LauncherWeaponsShells.Grenade, LauncherWeaponsShells.GrenadeColor, maxShootsInRow: 2, reloadTime: 1.4f, "shot_grenade", GrenadeDrum);
 
     public static readonly Template MissileLauncher = MakeShellWeapon("MissileLauncher", TankWeapon.BulletType.HomingMissile,
-        SpecialWeaponsShells.Missile, SpecialWeaponsShells.MissileColor, maxShootsInRow: 1, reloadTime: 1.5f, "shot_missile", MissilePod);
+        LauncherWeaponsShells.Missile, LauncherWeaponsShells.MissileColor, maxShootsInRow: 1, reloadTime: 1.5f, "shot_missile", MissilePod);
 
-    public static readonly Template Laser = SpecialWeaponsLaser.Template;
+    public static readonly Template Laser = LauncherWeaponsLaser.Template;
 
     /// The special weapons in weapon-id order, 5 to 8.
     public static readonly Template[] All = [RocketLauncher, GrenadeLauncher, MissileLauncher, Laser];
@@ -36,7 +36,7 @@ public static class SpecialWeapons
     private static Template MakeShellWeapon(string name, TankWeapon.BulletType kind, Template shell, Color color,
         int maxShootsInRow, float reloadTime, string sound, Action<Scene, Entity, Color, List<Entity>> build)
     {
-        var flash = SpecialWeaponsEffects.LaunchPuff(name, color);
+        var flash = LauncherWeaponsEffects.LaunchPuff(name, color);
         var trail = new Material(color) { Emission = Color.Lerp(color, Color.White, 0.3f) };
         return new Template("Weapon_" + name, s =>
         {

@@ -7,10 +7,10 @@ namespace Treadfire.Game.Content;
 
 /// The effects of the special weapons: the blasts of mortar rockets, grenades and missiles (a fireball
 /// in the weapon's colour with sparks, smoke and debris, a boom and a trigger volume that hurts by the
-/// blast rule), their muzzle puffs, and the parts of the lightning gun's hit. <see cref="SpecialWeapons"/>
-/// and <see cref="SpecialWeaponsShells"/> hand these templates to their weapons and shells; whoever
+/// blast rule), their muzzle puffs, and the parts of the lightning gun's hit. <see cref="LauncherWeapons"/>
+/// and <see cref="LauncherWeaponsShells"/> hand these templates to their weapons and shells; whoever
 /// clones one destroys it after its fixed life.
-public static class SpecialWeaponsEffects
+public static class LauncherWeaponsEffects
 {
     private static readonly Color Smoke = new(0.30f, 0.29f, 0.28f, 0.7f);
     private static readonly Color FireCore = Color.FromHex("#FFE08A");

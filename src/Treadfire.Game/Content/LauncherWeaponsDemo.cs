@@ -9,17 +9,17 @@ using Treadfire.Game.Tank;
 namespace Treadfire.Game.Content;
 
 /// Four small named extra scenes that show one special weapon each at work on a sand yard with crates,
-/// a barrel and red target tanks: "specials-rockets" (mortar rockets lobbed at the targets in turn),
-/// "specials-grenades" (a tank dropping grenades behind it as it drives, a target following over them),
-/// "specials-missiles" (pairs of homing missiles from a sweeping turret) and "specials-lightning" (the
+/// a barrel and red target tanks: "demo-rockets" (mortar rockets lobbed at the targets in turn),
+/// "demo-grenades" (a tank dropping grenades behind it as it drives, a target following over them),
+/// "demo-missiles" (pairs of homing missiles from a sweeping turret) and "demo-lightning" (the
 /// beam swept across a target tank, a crate and a barrel). They exist to look at the weapons in a
 /// screenshot; the scene list registers them beside the showcase.
-public static class SpecialWeaponsDemo
+public static class LauncherWeaponsDemo
 {
-    public const string Rockets = "specials-rockets";
-    public const string Grenades = "specials-grenades";
-    public const string Missiles = "specials-missiles";
-    public const string Lightning = "specials-lightning";
+    public const string Rockets = "demo-rockets";
+    public const string Grenades = "demo-grenades";
+    public const string Missiles = "demo-missiles";
+    public const string Lightning = "demo-lightning";
 
     private static readonly Color EnemyRed = Color.FromHex("#D8452F");
     private static readonly Color EnemyOrange = Color.FromHex("#F08A24");
@@ -56,7 +56,7 @@ public static class SpecialWeaponsDemo
         driver.baseYaw = -90f;
         driver.driveSpeed = 1.1f;
         var follower = Target(scene, new Vector3(-11.5f, 0f, 0f), 90f);
-        follower.AddComponent<SpecialWeaponsDemoDriver>().driveSpeed = 1.5f;
+        follower.AddComponent<LauncherWeaponsDemoDriver>().driveSpeed = 1.5f;
     }
 
     private static void BuildMissiles(Scene scene)
@@ -125,11 +125,11 @@ public static class SpecialWeaponsDemo
     }
 
     /// The player's second garage tank, its own controls switched off, worked by a demo driver.
-    private static SpecialWeaponsDemoDriver Shooter(Scene scene, Vector3 at, WeaponManager.WeaponName weapon)
+    private static LauncherWeaponsDemoDriver Shooter(Scene scene, Vector3 at, WeaponManager.WeaponName weapon)
     {
         var tank = scene.Instantiate(PlayerTanks.All[1], at, Quaternion.Identity);
         tank.GetComponent<TankController>()!.Enabled = false;
-        var driver = tank.AddComponent<SpecialWeaponsDemoDriver>();
+        var driver = tank.AddComponent<LauncherWeaponsDemoDriver>();
         driver.weaponName = weapon;
         driver.turret = tank.Transform.Find("CannonRoot")!.Entity;
         driver.mount = tank.Transform.Find("WeaponMount0")!.Entity;

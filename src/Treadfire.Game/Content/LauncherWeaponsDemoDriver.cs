@@ -6,11 +6,11 @@ using Treadfire.Game.Tank;
 namespace Treadfire.Game.Content;
 
 /// Works the weapon of a demonstration tank in the special-weapon demo scenes
-/// (<see cref="SpecialWeaponsDemo"/>): it mounts the weapon from the registry on the tank's first mount
+/// (<see cref="LauncherWeaponsDemo"/>): it mounts the weapon from the registry on the tank's first mount
 /// point, starts the match, then turns the turret and pulls the trigger every frame the way a player
 /// holding the aim stick would, lobbing mortar rockets at the targets in turn, and, if asked, drives
 /// the tank slowly along +X.
-public sealed class SpecialWeaponsDemoDriver : Behaviour
+public sealed class LauncherWeaponsDemoDriver : Behaviour
 {
     // Set by the demo scene.
     public WeaponManager.WeaponName weaponName = WeaponManager.WeaponName.RocketLauncher;
