@@ -6,7 +6,7 @@ using Treadfire.Engine.UI;
 namespace Treadfire.Game.Content;
 
 /// Scene 0 until the menu exists: the game's name over a tank turning on a sand disc, a play button
-/// that starts world 1 level 1 in Arcade, and a quit button. The build list registers it.
+/// that starts world 1 level 1 in Arcade, a Survival button that starts arena 1, and a quit button. The build list registers it.
 public static class TitleScene
 {
     public const string Tagline = "Arcade tank battles";
@@ -63,15 +63,20 @@ public static class TitleScene
 
         var runtime = scene.Runtime;
         var bottom = new Vector2(0.5f, 1f);
-        HudStyle.TextButton(scene, p, "PlayButton", "PLAY", Sprite.Play, HudStyle.Accent, bottom, new(0f, -170f), new(340f, 76f), () =>
+        // Each mode button writes the hand-over keys the battle reads, as the menu's mode screen does.
+        void Start(int mode, int buildIndex)
         {
-            runtime.Store.SetInt("mode", 0);
-            runtime.Store.SetInt("level", GameScenes.BuildIndexOf(1, 1));
+            runtime.Store.SetInt("mode", mode);
+            runtime.Store.SetInt("level", buildIndex);
             loading.Entity.SetActive(true);
             loading.alpha = 1f;
-            runtime.Scenes.LoadScene(GameScenes.BuildIndexOf(1, 1));
-        });
-        HudStyle.TextButton(scene, p, "QuitButton", "QUIT", Sprite.Cross, HudStyle.Secondary, bottom, new(0f, -86f), new(340f, 60f), runtime.Quit);
+            runtime.Scenes.LoadScene(buildIndex);
+        }
+        HudStyle.TextButton(scene, p, "PlayButton", "PLAY", Sprite.Play, HudStyle.Accent, bottom, new(-140f, -170f), new(270f, 76f),
+            () => Start(0, GameScenes.BuildIndexOf(1, 1)));
+        HudStyle.TextButton(scene, p, "SurvivalButton", "SURVIVAL", Sprite.Star, HudStyle.Accent, bottom, new(140f, -170f), new(270f, 76f),
+            () => Start(1, GameScenes.FirstArenaIndex));
+        HudStyle.TextButton(scene, p, "QuitButton", "QUIT", Sprite.Cross, HudStyle.Secondary, bottom, new(0f, -86f), new(550f, 60f), runtime.Quit);
         HudStyle.Label(scene, p, "Hint", HudTemplate.ControlsHint, 20f, HudStyle.TextColor, shadow: true)
             .RectTransform!.Place(new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -28f), new(1000f, 30f));
     }
