@@ -2,6 +2,7 @@ using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
+using Treadfire.Game.Profile;
 
 namespace Treadfire.Game.Battlefield;
 
@@ -37,12 +38,7 @@ public sealed class BreakableObject : Behaviour
         var collider = GetComponent<Collider>();
         if (collider is not null) collider.Enabled = false;
 
-        var source = GetComponent<AudioSource>();
-        if (source is not null && explosionSounds.Length > 0 && Store.GetInt("sound_enabled", 1) == 1)
-        {
-            source.clip = explosionSounds[Random.Range(0, explosionSounds.Length)];
-            source.Play();
-        }
+        SoundSettings.PlayRandom(Store, GetComponent<AudioSource>(), explosionSounds, Random);
 
         if (explosionPrefab is not null)
         {

@@ -3,6 +3,7 @@ using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Tweens;
+using Treadfire.Game.Profile;
 using Treadfire.Game.Projectiles;
 using Treadfire.Game.Tank;
 
@@ -49,8 +50,7 @@ public sealed class HealthPickUp : Behaviour
             var pose = pickUpEffectPrefab.Prototype.Transform;
             var at = new Vector3(Transform.Position.X, pose.LocalPosition.Y, Transform.Position.Z);
             var effect = Scene.Instantiate(pickUpEffectPrefab, at, pose.LocalRotation);
-            var sound = effect.GetComponent<AudioSource>();
-            if (sound is not null && Store.GetInt("sound_enabled", 1) == 1) sound.Play();
+            SoundSettings.PlayEffect(Store, effect.GetComponent<AudioSource>());
             Scene.Destroy(effect, 3f);
         }
 

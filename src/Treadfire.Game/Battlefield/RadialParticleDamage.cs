@@ -1,6 +1,7 @@
 using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
+using Treadfire.Game.Profile;
 using Treadfire.Game.Projectiles;
 
 namespace Treadfire.Game.Battlefield;
@@ -25,8 +26,7 @@ public sealed class RadialParticleDamage : Behaviour
 
     protected override void Start()
     {
-        var boom = GetComponent<AudioSource>();
-        if (boom is not null && Store.GetInt("sound_enabled", 1) == 1) boom.Play();
+        SoundSettings.PlayEffect(Store, GetComponent<AudioSource>());
     }
 
     protected override void OnTriggerEnter(Collider other) =>

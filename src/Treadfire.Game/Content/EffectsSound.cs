@@ -1,5 +1,6 @@
 using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
+using Treadfire.Game.Profile;
 
 namespace Treadfire.Game.Content;
 
@@ -9,7 +10,6 @@ public sealed class EffectsSound : Behaviour
 {
     protected override void Start()
     {
-        var source = GetComponent<AudioSource>();
-        if (source is not null && Store.GetInt("sound_enabled", 1) == 1) source.Play();
+        SoundSettings.PlayEffect(Store, GetComponent<AudioSource>());
     }
 }

@@ -7,6 +7,7 @@ using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Engine.Sequences;
 using Treadfire.Game.Match;
+using Treadfire.Game.Profile;
 using Treadfire.Game.Projectiles;
 using Treadfire.Game.Tank;
 
@@ -386,12 +387,7 @@ public sealed class EnemyAI : Behaviour
         if (!isAlive) return;
         isAlive = false;
 
-        var source = GetComponent<AudioSource>();
-        if (source is not null && explosionSounds.Length > 0 && Store.GetInt("sound_enabled", 1) == 1)
-        {
-            source.clip = explosionSounds[Random.Range(0, explosionSounds.Length)];
-            source.Play();
-        }
+        SoundSettings.PlayRandom(Store, GetComponent<AudioSource>(), explosionSounds, Random);
         if (rootCollider is not null) rootCollider.Enabled = false;
         Entity.GetComponentsInChildren(renderers, includeInactive: true);
         for (int i = 0; i < renderers.Count; i++) renderers[i].Enabled = false;

@@ -4,6 +4,7 @@ using Treadfire.Engine.Core;
 using Treadfire.Engine.Sequences;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Frontend;
+using Treadfire.Game.Profile;
 
 namespace Treadfire.Game.Match;
 
@@ -25,7 +26,7 @@ public sealed partial class Gameplay
         yield return new WaitForSeconds(ResultDelaySeconds);
 
         // Step 2.
-        if (music is not null && Store.GetInt("music_enabled", 1) == 1) music.Stop();
+        if (music is not null && SoundSettings.MusicOn(Store)) music.Stop();
         var hud = GameButtonEvents.Instance;
         if (isWin)
         {

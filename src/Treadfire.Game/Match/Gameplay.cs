@@ -9,6 +9,7 @@ using Treadfire.Engine.Sequences;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Cameras;
 using Treadfire.Game.Enemies;
+using Treadfire.Game.Profile;
 using Treadfire.Game.Tank;
 
 namespace Treadfire.Game.Match;
@@ -191,7 +192,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
         currentGameState = GameState.Playing;
         startText?.Entity.SetActive(false);
         Time.TimeScale = 1f;
-        if (music is not null && Store.GetInt("music_enabled", 1) == 1) ResumeMusic();
+        if (music is not null && SoundSettings.MusicOn(Store)) ResumeMusic();
     }
 
     private void ResumeMusic()
@@ -228,7 +229,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
                 pausePanel.takesInput = true;
             }
             Time.TimeScale = 0f;
-            if (music is not null && Store.GetInt("music_enabled", 1) == 1) music.Pause();
+            if (music is not null && SoundSettings.MusicOn(Store)) music.Pause();
             currentGameState = GameState.Paused;
         }
         else
@@ -245,18 +246,14 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
                 ingamePanel.alpha = 1f;
             }
             Time.TimeScale = 1f;
-            if (music is not null && Store.GetInt("music_enabled", 1) == 1) ResumeMusic();
+            if (music is not null && SoundSettings.MusicOn(Store)) ResumeMusic();
             currentGameState = GameState.Playing;
         }
     }
 
     /// Plays a sound effect when sound is switched on; the setting is read now, so a change in the
     /// options is heard at once.
-    public void PlaySound(AudioSource? sound)
-    {
-        if (sound is null || Store.GetInt("sound_enabled", 1) != 1) return;
-        sound.Play();
-    }
+    public void PlaySound(AudioSource? sound) => SoundSettings.PlayEffect(Store, sound);
 
     // ---- enemies and money ----
 

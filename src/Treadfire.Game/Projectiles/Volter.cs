@@ -3,6 +3,7 @@ using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
+using Treadfire.Game.Profile;
 
 namespace Treadfire.Game.Projectiles;
 
@@ -134,7 +135,7 @@ public sealed class Volter : Behaviour
             var s = Random.Range(0.6f, 1.4f);
             t.LocalScale = new Vector3(s, s, s);
         }
-        if (audioPlayer is not null && Store.GetInt("sound_enabled", 1) == 1 && !audioPlayer.IsPlaying)
+        if (audioPlayer is not null && SoundSettings.EffectsOn(Store) && !audioPlayer.IsPlaying)
         {
             audioPlayer.loop = true;
             audioPlayer.Play();

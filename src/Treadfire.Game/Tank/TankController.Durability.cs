@@ -4,6 +4,7 @@ using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.Match;
+using Treadfire.Game.Profile;
 
 namespace Treadfire.Game.Tank;
 
@@ -113,12 +114,7 @@ public sealed partial class TankController
         if (!isAlive) return;
         isAlive = false;
 
-        var source = GetComponent<AudioSource>();
-        if (source is not null && explosionSounds.Length > 0 && Store.GetInt("sound_enabled", 1) == 1)
-        {
-            source.clip = explosionSounds[Random.Range(0, explosionSounds.Length)];
-            source.Play();
-        }
+        SoundSettings.PlayRandom(Store, GetComponent<AudioSource>(), explosionSounds, Random);
 
         var collider = GetComponent<Collider>();
         if (collider is not null) collider.Enabled = false;

@@ -5,6 +5,7 @@ using Treadfire.Engine.Core;
 using Treadfire.Engine.Rendering;
 using Treadfire.Engine.Sequences;
 using Treadfire.Game.Match;
+using Treadfire.Game.Profile;
 using Treadfire.Game.Projectiles;
 
 namespace Treadfire.Game.Tank;
@@ -155,7 +156,7 @@ public sealed class TankWeapon : Behaviour, ITankWeapon
     private void FinishVolley()
     {
         VolleysFired++;
-        if (shotSound is not null && Store.GetInt("sound_enabled", 1) == 1) shotSound.Play();
+        SoundSettings.PlayEffect(Store, shotSound);
         Reload();
     }
 
