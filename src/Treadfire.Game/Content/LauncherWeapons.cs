@@ -1,8 +1,6 @@
 using System.Numerics;
-using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Rendering;
-using Treadfire.Game.Projectiles;
 using Treadfire.Game.Tank;
 
 namespace Treadfire.Game.Content;
@@ -37,28 +35,13 @@ public static class LauncherWeapons
         int maxShootsInRow, float reloadTime, string sound, Action<Scene, Entity, Color, List<Entity>> build)
     {
         var flash = LauncherWeaponsEffects.LaunchPuff(name, color);
-        var trail = new Material(color) { Emission = Color.Lerp(color, Color.White, 0.3f) };
+        var trail = WeaponsRig.Trail(color);
         return new Template("Weapon_" + name, s =>
         {
             var root = s.CreateEntity("Weapon_" + name);
             var muzzles = new List<Entity>();
             build(s, root, color, muzzles);
-
-            var weapon = root.AddComponent<TankWeapon>();
-            weapon.target = BaseBullet.Target.Enemy;
-            weapon.bulletType = kind;
-            weapon.bulletPrefab = shell;
-            weapon.bulletStartPoints = muzzles.ToArray();
-            weapon.flashPoints = muzzles.ToArray();
-            weapon.flashPrefab = flash;
-            weapon.bulletTrailMaterial = trail;
-            weapon.maxShootsInRow = maxShootsInRow;
-            weapon.reloadTime = reloadTime;
-
-            var source = root.AddComponent<AudioSource>();
-            source.playOnAwake = false;
-            source.clip = SoundBank.Get(sound);
-            source.volume = 0.75f;
+            WeaponsRig.Fit(root, kind, shell, muzzles, flash, trail, maxShootsInRow, reloadTime, sound, volume: 0.75f);
             return root;
         });
     }

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
-using Treadfire.Game.Projectiles;
 using Treadfire.Game.Tank;
 
 namespace Treadfire.Game.Content;
@@ -75,7 +73,7 @@ public static class Weapons
     {
         var shell = WeaponsShells.Build(d.Shell);
         var flash = Effects.MuzzleFlash(d.Name, d.Shell.Color);
-        var trail = new Material(d.Shell.Color) { Emission = Color.Lerp(d.Shell.Color, Color.White, 0.3f) };
+        var trail = WeaponsRig.Trail(d.Shell.Color);
         return new Template("Weapon_" + d.Name, s => Build(s, d, shell, flash, trail));
     }
 
@@ -84,22 +82,8 @@ public static class Weapons
         var root = scene.CreateEntity("Weapon_" + d.Name);
         var muzzles = new List<Entity>();
         d.Barrel(scene, root, d, muzzles);
-
-        var weapon = root.AddComponent<TankWeapon>();
-        weapon.target = BaseBullet.Target.Enemy;
-        weapon.bulletType = TankWeapon.BulletType.BounceBullet;
-        weapon.bulletPrefab = shell;
-        weapon.bulletStartPoints = muzzles.ToArray();
-        weapon.flashPoints = muzzles.ToArray();
-        weapon.flashPrefab = flash;
-        weapon.bulletTrailMaterial = trail;
-        weapon.maxShootsInRow = d.MaxShootsInRow;
-        weapon.reloadTime = d.ReloadTime;
-
-        var sound = root.AddComponent<AudioSource>();
-        sound.playOnAwake = false;
-        sound.clip = SoundBank.Get(d.Sound);
-        sound.volume = 0.7f;
+        WeaponsRig.Fit(root, TankWeapon.BulletType.BounceBullet, shell, muzzles, flash, trail,
+            d.MaxShootsInRow, d.ReloadTime, d.Sound, volume: 0.7f);
         return root;
     }
 
