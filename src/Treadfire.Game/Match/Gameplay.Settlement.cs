@@ -47,14 +47,8 @@ public sealed partial class Gameplay
         else if (gameMode == GameMode.Arcade)
         {
             // A lost campaign battle pays nothing: its money only counts if a continue leads to a victory.
-            if (canContinue && OfferContinue())
-            {
-                // The offer runs on real time; the game still freezes one fade from now.
-            }
-            else
-            {
-                ShowResult(losePanel);
-            }
+            // An offer made runs on real time over the frozen game; without one the defeat page shows.
+            if (!canContinue || !OfferContinue()) ShowResult(losePanel);
         }
         else
         {
