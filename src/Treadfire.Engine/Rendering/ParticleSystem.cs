@@ -38,6 +38,15 @@ public sealed class ParticleSystem : Renderer
     public float StartSizeMin { get; set; } = 0.3f;
     public float StartSizeMax { get; set; } = 0.3f;
 
+    /// Sets the start speed, lifetime and size ranges in one go; each particle draws each value
+    /// uniformly from its range, both ends included.
+    public void SetStartRanges((float Min, float Max) speed, (float Min, float Max) lifetime, (float Min, float Max) size)
+    {
+        (StartSpeedMin, StartSpeedMax) = speed;
+        (StartLifetimeMin, StartLifetimeMax) = lifetime;
+        (StartSizeMin, StartSizeMax) = size;
+    }
+
     /// Size multipliers at birth and at death; the size goes linearly between them.
     public float SizeOverLifeStart { get; set; } = 1f;
     public float SizeOverLifeEnd { get; set; } = 1f;

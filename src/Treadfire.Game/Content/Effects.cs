@@ -46,12 +46,7 @@ public static class Effects
         EffectParts.Glow(scene, root, "Flash", Color.Lerp(color, Color.White, 0.5f), 0.12f, 0.45f, 0.1f);
         var sparks = EffectParts.Burst(scene, root, "Sparks", additive: true, ParticleShape.Cone);
         sparks.ShapeAngle = 18f;
-        sparks.StartSpeedMin = 4f;
-        sparks.StartSpeedMax = 8f;
-        sparks.StartLifetimeMin = 0.05f;
-        sparks.StartLifetimeMax = 0.1f;
-        sparks.StartSizeMin = 0.05f;
-        sparks.StartSizeMax = 0.1f;
+        sparks.SetStartRanges(speed: (4f, 8f), lifetime: (0.05f, 0.1f), size: (0.05f, 0.1f));
         sparks.StartColor = Color.Lerp(color, Color.White, 0.6f);
         sparks.EndColor = color.WithAlpha(0f);
         sparks.Bursts.Add(new ParticleBurst(0f, 8));
@@ -64,12 +59,7 @@ public static class Effects
         EffectParts.Glow(scene, root, "Flash", Color.Lerp(color, Color.White, 0.35f), 0.15f, 1.1f, 0.22f);
 
         var sparks = EffectParts.Burst(scene, root, "Sparks", additive: true);
-        sparks.StartSpeedMin = 2f;
-        sparks.StartSpeedMax = 5f;
-        sparks.StartLifetimeMin = 0.15f;
-        sparks.StartLifetimeMax = 0.35f;
-        sparks.StartSizeMin = 0.05f;
-        sparks.StartSizeMax = 0.11f;
+        sparks.SetStartRanges(speed: (2f, 5f), lifetime: (0.15f, 0.35f), size: (0.05f, 0.11f));
         sparks.GravityModifier = 0.6f;
         sparks.Drag = 2f;
         sparks.StartColor = Color.Lerp(color, Color.White, 0.5f);
@@ -78,12 +68,7 @@ public static class Effects
 
         var smoke = EffectParts.Burst(scene, root, "Smoke", additive: false);
         smoke.ShapeRadius = 0.15f;
-        smoke.StartSpeedMin = 0.2f;
-        smoke.StartSpeedMax = 0.6f;
-        smoke.StartLifetimeMin = 0.5f;
-        smoke.StartLifetimeMax = 0.9f;
-        smoke.StartSizeMin = 0.25f;
-        smoke.StartSizeMax = 0.4f;
+        smoke.SetStartRanges(speed: (0.2f, 0.6f), lifetime: (0.5f, 0.9f), size: (0.25f, 0.4f));
         smoke.SizeOverLifeEnd = 2.2f;
         smoke.GravityModifier = -0.05f;
         smoke.Drag = 1.5f;
@@ -126,12 +111,7 @@ public static class Effects
         var root = scene.CreateEntity("CrateBreak");
         var dust = EffectParts.Burst(scene, root, "Dust", additive: false);
         dust.ShapeRadius = 0.5f;
-        dust.StartSpeedMin = 0.5f;
-        dust.StartSpeedMax = 1.5f;
-        dust.StartLifetimeMin = 0.6f;
-        dust.StartLifetimeMax = 1.2f;
-        dust.StartSizeMin = 0.4f;
-        dust.StartSizeMax = 0.7f;
+        dust.SetStartRanges(speed: (0.5f, 1.5f), lifetime: (0.6f, 1.2f), size: (0.4f, 0.7f));
         dust.SizeOverLifeEnd = 2f;
         dust.Drag = 2f;
         dust.GravityModifier = -0.03f;
@@ -148,12 +128,7 @@ public static class Effects
     {
         var fire = EffectParts.Burst(scene, parent, "Fire", additive: true);
         fire.ShapeRadius = 0.3f * size;
-        fire.StartSpeedMin = 1.5f * size;
-        fire.StartSpeedMax = 4f * size;
-        fire.StartLifetimeMin = 0.3f;
-        fire.StartLifetimeMax = 0.6f;
-        fire.StartSizeMin = 0.5f * size;
-        fire.StartSizeMax = 0.9f * size;
+        fire.SetStartRanges(speed: (1.5f * size, 4f * size), lifetime: (0.3f, 0.6f), size: (0.5f * size, 0.9f * size));
         fire.SizeOverLifeEnd = 1.8f;
         fire.Drag = 3f;
         fire.GravityModifier = -0.1f;
@@ -166,12 +141,7 @@ public static class Effects
     {
         var smoke = EffectParts.Burst(scene, parent, "Smoke", additive: false);
         smoke.ShapeRadius = 0.5f * size;
-        smoke.StartSpeedMin = 0.4f;
-        smoke.StartSpeedMax = 1.2f;
-        smoke.StartLifetimeMin = 1.2f;
-        smoke.StartLifetimeMax = 1.9f;
-        smoke.StartSizeMin = 0.7f * size;
-        smoke.StartSizeMax = 1.1f * size;
+        smoke.SetStartRanges(speed: (0.4f, 1.2f), lifetime: (1.2f, 1.9f), size: (0.7f * size, 1.1f * size));
         smoke.SizeOverLifeEnd = 2.4f;
         smoke.GravityModifier = -0.12f;
         smoke.Drag = 1f;
@@ -184,12 +154,7 @@ public static class Effects
     {
         var debris = EffectParts.Burst(scene, parent, "Debris", additive: false);
         debris.ShapeRadius = 0.2f;
-        debris.StartSpeedMin = 3f * size;
-        debris.StartSpeedMax = 7f * size;
-        debris.StartLifetimeMin = 0.6f;
-        debris.StartLifetimeMax = 1.1f;
-        debris.StartSizeMin = 0.1f * size;
-        debris.StartSizeMax = 0.22f * size;
+        debris.SetStartRanges(speed: (3f * size, 7f * size), lifetime: (0.6f, 1.1f), size: (0.1f * size, 0.22f * size));
         debris.GravityModifier = 1.4f;
         debris.StartColor = color;
         debris.EndColor = color.WithAlpha(0f);

@@ -33,12 +33,7 @@ public static class LauncherWeaponsEffects
 
         var fire = EffectParts.Burst(scene, root, "Fire", additive: true);
         fire.ShapeRadius = 0.25f * b.Size;
-        fire.StartSpeedMin = 1.2f * b.Size;
-        fire.StartSpeedMax = 3.5f * b.Size;
-        fire.StartLifetimeMin = 0.25f;
-        fire.StartLifetimeMax = 0.55f;
-        fire.StartSizeMin = 0.35f * b.Size;
-        fire.StartSizeMax = 0.7f * b.Size;
+        fire.SetStartRanges(speed: (1.2f * b.Size, 3.5f * b.Size), lifetime: (0.25f, 0.55f), size: (0.35f * b.Size, 0.7f * b.Size));
         fire.SizeOverLifeEnd = 1.8f;
         fire.Drag = 3f;
         fire.GravityModifier = -0.1f;
@@ -47,12 +42,7 @@ public static class LauncherWeaponsEffects
         fire.Bursts.Add(new ParticleBurst(0f, (int)(18 * b.Size)));
 
         var sparks = EffectParts.Burst(scene, root, "Sparks", additive: true);
-        sparks.StartSpeedMin = 3f * b.Size;
-        sparks.StartSpeedMax = 7f * b.Size;
-        sparks.StartLifetimeMin = 0.2f;
-        sparks.StartLifetimeMax = 0.45f;
-        sparks.StartSizeMin = 0.05f;
-        sparks.StartSizeMax = 0.1f;
+        sparks.SetStartRanges(speed: (3f * b.Size, 7f * b.Size), lifetime: (0.2f, 0.45f), size: (0.05f, 0.1f));
         sparks.GravityModifier = 0.8f;
         sparks.Drag = 1.5f;
         sparks.StartColor = Color.Lerp(b.Color, Color.White, 0.6f);
@@ -61,12 +51,7 @@ public static class LauncherWeaponsEffects
 
         var smoke = EffectParts.Burst(scene, root, "Smoke", additive: false);
         smoke.ShapeRadius = 0.35f * b.Size;
-        smoke.StartSpeedMin = 0.3f;
-        smoke.StartSpeedMax = 1f;
-        smoke.StartLifetimeMin = 0.9f;
-        smoke.StartLifetimeMax = 1.6f;
-        smoke.StartSizeMin = 0.5f * b.Size;
-        smoke.StartSizeMax = 0.8f * b.Size;
+        smoke.SetStartRanges(speed: (0.3f, 1f), lifetime: (0.9f, 1.6f), size: (0.5f * b.Size, 0.8f * b.Size));
         smoke.SizeOverLifeEnd = 2.3f;
         smoke.GravityModifier = -0.1f;
         smoke.Drag = 1f;
@@ -76,12 +61,7 @@ public static class LauncherWeaponsEffects
 
         var debris = EffectParts.Burst(scene, root, "Debris", additive: false);
         debris.ShapeRadius = 0.15f;
-        debris.StartSpeedMin = 2.5f * b.Size;
-        debris.StartSpeedMax = 5.5f * b.Size;
-        debris.StartLifetimeMin = 0.5f;
-        debris.StartLifetimeMax = 0.9f;
-        debris.StartSizeMin = 0.07f;
-        debris.StartSizeMax = 0.15f;
+        debris.SetStartRanges(speed: (2.5f * b.Size, 5.5f * b.Size), lifetime: (0.5f, 0.9f), size: (0.07f, 0.15f));
         debris.GravityModifier = 1.4f;
         debris.StartColor = Color.FromHex("#3A332C");
         debris.EndColor = Color.FromHex("#3A332C").WithAlpha(0f);
@@ -101,12 +81,7 @@ public static class LauncherWeaponsEffects
         EffectParts.Glow(scene, root, "Core", Color.Lerp(color, Color.White, 0.5f), 0.08f, 0.32f, 0.1f);
         var puff = EffectParts.Burst(scene, root, "Puff", additive: false, ParticleShape.Cone);
         puff.ShapeAngle = 30f;
-        puff.StartSpeedMin = 0.8f;
-        puff.StartSpeedMax = 2f;
-        puff.StartLifetimeMin = 0.25f;
-        puff.StartLifetimeMax = 0.5f;
-        puff.StartSizeMin = 0.12f;
-        puff.StartSizeMax = 0.22f;
+        puff.SetStartRanges(speed: (0.8f, 2f), lifetime: (0.25f, 0.5f), size: (0.12f, 0.22f));
         puff.SizeOverLifeEnd = 2.2f;
         puff.Drag = 3f;
         puff.StartColor = new Color(0.85f, 0.85f, 0.85f, 0.6f);

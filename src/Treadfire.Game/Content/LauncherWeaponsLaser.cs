@@ -98,12 +98,7 @@ public static class LauncherWeaponsLaser
         sparks.PlayOnAwake = false;
         sparks.RateOverTime = 70f;
         sparks.MaxParticles = 80;
-        sparks.StartSpeedMin = 1.5f;
-        sparks.StartSpeedMax = 4f;
-        sparks.StartLifetimeMin = 0.1f;
-        sparks.StartLifetimeMax = 0.3f;
-        sparks.StartSizeMin = 0.04f;
-        sparks.StartSizeMax = 0.08f;
+        sparks.SetStartRanges(speed: (1.5f, 4f), lifetime: (0.1f, 0.3f), size: (0.04f, 0.08f));
         sparks.GravityModifier = 0.8f;
         sparks.StartColor = new Color(0.85f, 0.97f, 1f, 1f);
         sparks.EndColor = BoltColor.WithAlpha(0f);

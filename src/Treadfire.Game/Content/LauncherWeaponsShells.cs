@@ -184,12 +184,7 @@ public static class LauncherWeaponsShells
         ps.Duration = 1f;
         ps.RateOverTime = 40f;
         ps.MaxParticles = 60;
-        ps.StartSpeedMin = 0.05f;
-        ps.StartSpeedMax = 0.25f;
-        ps.StartLifetimeMin = 0.5f;
-        ps.StartLifetimeMax = 0.9f;
-        ps.StartSizeMin = 0.08f;
-        ps.StartSizeMax = 0.14f;
+        ps.SetStartRanges(speed: (0.05f, 0.25f), lifetime: (0.5f, 0.9f), size: (0.08f, 0.14f));
         ps.SizeOverLifeEnd = 2.6f;
         ps.Drag = 2f;
         ps.GravityModifier = -0.02f;

@@ -126,12 +126,7 @@ public static class Pickups
         var rise = EffectParts.Burst(scene, root, "Rise", additive: true, ParticleShape.Cone);
         rise.ShapeAngle = 25f;
         rise.ShapeRadius = 0.45f;
-        rise.StartSpeedMin = 1.2f;
-        rise.StartSpeedMax = 2.6f;
-        rise.StartLifetimeMin = 0.6f;
-        rise.StartLifetimeMax = 1.1f;
-        rise.StartSizeMin = 0.08f;
-        rise.StartSizeMax = 0.16f;
+        rise.SetStartRanges(speed: (1.2f, 2.6f), lifetime: (0.6f, 1.1f), size: (0.08f, 0.16f));
         rise.Drag = 1.2f;
         rise.StartColor = Color.Lerp(Heal, Color.White, 0.4f);
         rise.EndColor = Heal.WithAlpha(0f);
@@ -140,12 +135,7 @@ public static class Pickups
 
         var ring = EffectParts.Burst(scene, root, "Ring", additive: true);
         ring.ShapeRadius = 0.1f;
-        ring.StartSpeedMin = 2.5f;
-        ring.StartSpeedMax = 3.5f;
-        ring.StartLifetimeMin = 0.25f;
-        ring.StartLifetimeMax = 0.4f;
-        ring.StartSizeMin = 0.06f;
-        ring.StartSizeMax = 0.1f;
+        ring.SetStartRanges(speed: (2.5f, 3.5f), lifetime: (0.25f, 0.4f), size: (0.06f, 0.1f));
         ring.Drag = 4f;
         ring.StartColor = Color.White;
         ring.EndColor = Heal.WithAlpha(0f);

@@ -41,12 +41,7 @@ public static class SurvivalSpawnEffect
         sparks.PlayOnAwake = true;
         sparks.Duration = 0.6f;
         sparks.RateOverTime = 40f;
-        sparks.StartSpeedMin = 2.5f;
-        sparks.StartSpeedMax = 5f;
-        sparks.StartLifetimeMin = 0.4f;
-        sparks.StartLifetimeMax = 0.8f;
-        sparks.StartSizeMin = 0.08f;
-        sparks.StartSizeMax = 0.16f;
+        sparks.SetStartRanges(speed: (2.5f, 5f), lifetime: (0.4f, 0.8f), size: (0.08f, 0.16f));
         sparks.Drag = 1.5f;
         sparks.StartColor = Hot;
         sparks.EndColor = Glow.WithAlpha(0f);

@@ -99,12 +99,7 @@ public static class ShowcaseScene
         ps.ShapeAngle = 18f;
         ps.ShapeRadius = 0.2f;
         ps.RateOverTime = 70f;
-        ps.StartSpeedMin = 3.5f;
-        ps.StartSpeedMax = 6f;
-        ps.StartLifetimeMin = 0.5f;
-        ps.StartLifetimeMax = 0.9f;
-        ps.StartSizeMin = 0.12f;
-        ps.StartSizeMax = 0.22f;
+        ps.SetStartRanges(speed: (3.5f, 6f), lifetime: (0.5f, 0.9f), size: (0.12f, 0.22f));
         ps.SizeOverLifeEnd = 0.3f;
         ps.GravityModifier = 0.8f;
         ps.StartColor = Color.FromHex("#FFE08A");
@@ -116,12 +111,7 @@ public static class ShowcaseScene
         sm.Shape = ParticleShape.Sphere;
         sm.ShapeRadius = 0.3f;
         sm.RateOverTime = 14f;
-        sm.StartSpeedMin = 0.2f;
-        sm.StartSpeedMax = 0.5f;
-        sm.StartLifetimeMin = 1.6f;
-        sm.StartLifetimeMax = 2.4f;
-        sm.StartSizeMin = 0.6f;
-        sm.StartSizeMax = 0.9f;
+        sm.SetStartRanges(speed: (0.2f, 0.5f), lifetime: (1.6f, 2.4f), size: (0.6f, 0.9f));
         sm.SizeOverLifeEnd = 2.6f;
         sm.GravityModifier = -0.06f;
         sm.Drag = 0.5f;
