@@ -35,6 +35,7 @@ public sealed class Runtime
         Time = new GameTime();
         Random = new GameRandom(options.Seed);
         Store = options.Store ?? (options.ProfilePath is null ? KeyStore.InMemory(Log) : KeyStore.Open(options.ProfilePath, Log));
+        Settings = options.SettingsPath is null ? Storage.Settings.InMemory(Log) : Storage.Settings.Open(options.SettingsPath, Log);
         Input = new InputState();
         Physics = new PhysicsWorld(this);
         Sequences = new SequenceScheduler(Time);
@@ -53,6 +54,9 @@ public sealed class Runtime
     public InputState Input { get; }
     public PhysicsWorld Physics { get; }
     public KeyStore Store { get; }
+
+    /// The player's settings (volumes, window, quality, bindings), saved beside the profile.
+    public Settings Settings { get; }
     public Log Log { get; }
     public GameRandom Random { get; }
     public SceneManager Scenes { get; }

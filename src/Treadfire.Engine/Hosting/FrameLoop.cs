@@ -10,7 +10,7 @@ namespace Treadfire.Engine.Hosting;
 ///     trigger callbacks);
 ///  4. Update;  5. timed sequences;  6. delayed calls;  7. tweens;  8. LateUpdate;
 ///  9. visibility, particles and trails, then drawing by the renderer;
-/// 10. end of frame: destruction, scene loading, saving the key store when it changed.
+/// 10. end of frame: destruction, scene loading, saving the key store and the settings when they changed.
 public sealed class FrameLoop
 {
     private readonly Runtime _runtime;
@@ -82,5 +82,6 @@ public sealed class FrameLoop
         scene.ProcessDestroys();
         rt.Scenes.EndOfFrame();
         rt.Store.FlushIfDirty();
+        rt.Settings.FlushIfDirty();
     }
 }
