@@ -67,6 +67,7 @@ public static class GameScenes
         });
         scenes.AddExtra(Gallery, Content.Gallery.GalleryScene.Build);
         LauncherWeaponsDemo.Register(scenes);
+        scenes.AddExtra(QuickMenuScene.Name, QuickMenuScene.Build);
     }
 
     /// Every primitive, effect and interface element on one screen, to check the look at a glance.
