@@ -160,6 +160,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
         }
 
         camFollow = Scene.FindObjectOfType<CameraFollow>();
+        SetUpZoom();
         ChangeCameraView();
 
         // A match that starts offline never offers the continue video.
@@ -352,6 +353,15 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
         else if (currentView == 1) currentView = 2;
         else return;
         camFollow?.TweenToView(currentView);
+    }
+
+    /// The wheel zoom comes from the profile and goes back to it whenever the player turns the wheel.
+    private void SetUpZoom()
+    {
+        if (camFollow is null) return;
+        camFollow.SetZoom(ProfileKeys.CameraZoom.Get(Store) / 100f);
+        camFollow.zoomWithWheel = true;
+        camFollow.ZoomChanged += z => ProfileKeys.CameraZoom.Set(Store, (int)MathF.Round(z * 100f));
     }
 
     public void UpdateCameraDistance(float distance)
