@@ -16,11 +16,14 @@ public sealed class EnemyMarkers : Behaviour
     public RectTransform? container;
     public int poolSize = 24;
     public float markerSize = 30f;
-    /// Distance of the markers from the screen's edges, in canvas units; the top keeps clear of the
-    /// status and counter panels.
+    /// Distance of the markers from the screen's edges, in canvas units.
     public float edgeMargin = 34f;
-    public float topMargin = 124f;
-    public float bottomMargin = 34f;
+    /// Along the top edge the markers keep below the status chip (left), the enemy counter (centre)
+    /// and the buttons (right): there they sit at <see cref="belowPanels"/>.
+    public float belowPanels = 124f;
+    public float statusPanelRight = 340f;
+    public float counterHalfWidth = 120f;
+    public float buttonsWidth = 200f;
 
     public static readonly Color LightTankColor = Color.FromHex("#E5533D");
     public static readonly Color HunterColor = Color.FromHex("#FF8A2B");
@@ -109,13 +112,23 @@ public sealed class EnemyMarkers : Behaviour
         // Behind the eye the projection mirrors: the enemy lies the other way round.
         if (behind) d = -d;
         if (d.LengthSquared() < 1e-6f) d = new Vector2(0f, 1f);
-        var min = new Vector2(edgeMargin, topMargin);
-        var max = new Vector2(canvasSize.X - edgeMargin, canvasSize.Y - bottomMargin);
-        // Walk from the centre along d to the first side of the inset rectangle.
-        var tx = d.X > 0f ? (max.X - centre.X) / d.X : d.X < 0f ? (min.X - centre.X) / d.X : float.PositiveInfinity;
-        var ty = d.Y > 0f ? (max.Y - centre.Y) / d.Y : d.Y < 0f ? (min.Y - centre.Y) / d.Y : float.PositiveInfinity;
-        point = centre + d * MathF.Min(tx, ty);
+        var min = new Vector2(edgeMargin, edgeMargin);
+        var max = canvasSize - new Vector2(edgeMargin, edgeMargin);
+        point = centre + d * ToEdge(centre, d, min, max);
+        if (point.Y < belowPanels && UnderTopPanel(point.X, canvasSize.X))
+            point = centre + d * ToEdge(centre, d, new Vector2(min.X, belowPanels), max);
         angle = MathF.Atan2(d.Y, d.X) * MathUtil.Rad2Deg;
         return true;
     }
+
+    /// How far to walk from the centre along d to the first side of the rectangle min..max.
+    private static float ToEdge(Vector2 centre, Vector2 d, Vector2 min, Vector2 max)
+    {
+        var tx = d.X > 0f ? (max.X - centre.X) / d.X : d.X < 0f ? (min.X - centre.X) / d.X : float.PositiveInfinity;
+        var ty = d.Y > 0f ? (max.Y - centre.Y) / d.Y : d.Y < 0f ? (min.Y - centre.Y) / d.Y : float.PositiveInfinity;
+        return MathF.Min(tx, ty);
+    }
+
+    private bool UnderTopPanel(float x, float width) =>
+        x < statusPanelRight || MathF.Abs(x - width * 0.5f) < counterHalfWidth || x > width - buttonsWidth;
 }

@@ -73,7 +73,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
     // Run-time state.
     public Entity? player;
     public Panel? ingamePanel, winPanel, losePanel, pausePanel, loadingPanel, survivalEndPanel;
-    public Text? startText, enemyCounterText, survivalScoreText;
+    public Text? startText, enemyCounterText, survivalScoreText, survivalWaveText;
     public int moneyScore;
     public int survivalScore;
     public GameMode gameMode = GameMode.Arcade;
@@ -138,6 +138,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
             startText = hud.startText;
             enemyCounterText = hud.enemyCounterText;
             survivalScoreText = hud.survivalScoreText;
+            survivalWaveText = hud.survivalWaveText;
         }
         SetText(enemyCounterText, enemiesLeft.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
@@ -152,6 +153,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
         {
             SetText(hud?.levelText, "survival level");
             survivalScoreText?.Entity.SetActive(true);
+            survivalWaveText?.Entity.SetActive(true);
             InitSurvivalMode();
         }
         else
