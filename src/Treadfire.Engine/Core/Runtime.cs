@@ -16,7 +16,16 @@ namespace Treadfire.Engine.Core;
 public sealed class Runtime
 {
     /// A runtime for template prototypes: never stepped, never saved.
-    internal static readonly Runtime Detached = new(new RuntimeOptions { Log = Log.Silent });
+    internal static readonly Runtime Detached = CreateDetached();
+
+    // Building it must not change which scene this thread's game is running.
+    private static Runtime CreateDetached()
+    {
+        var active = SceneServices.Active;
+        var detached = new Runtime(new RuntimeOptions { Log = Log.Silent });
+        SceneServices.Restore(active);
+        return detached;
+    }
 
     public Runtime(RuntimeOptions? options = null)
     {

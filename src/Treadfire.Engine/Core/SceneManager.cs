@@ -22,6 +22,7 @@ public sealed class SceneManager
     {
         _runtime = runtime;
         ActiveScene = new Scene(runtime, "empty", -1);
+        SceneServices.MakeActive(ActiveScene.Services);
     }
 
     public Scene ActiveScene { get; private set; }
@@ -118,6 +119,7 @@ public sealed class SceneManager
         old.Unload();
         _runtime.OnSceneUnloaded(old);
         ActiveScene = next;
+        SceneServices.MakeActive(next.Services);
         next.EndBuild();
         SceneActivated?.Invoke(next);
     }

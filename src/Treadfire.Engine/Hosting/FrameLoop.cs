@@ -32,6 +32,7 @@ public sealed class FrameLoop
         var time = rt.Time;
         var steps = time.BeginFrame(unscaledDelta);
         var scene = rt.Scenes.ActiveScene;
+        SceneServices.MakeActive(scene.Services);
 
         rt.Input.BeginFrame();
         _input?.Poll(rt.Input, time);

@@ -7,6 +7,7 @@ using Treadfire.Engine.Rendering;
 using Treadfire.Game.Battlefield;
 using Treadfire.Game.Enemies;
 using Treadfire.Game.Tank;
+using Treadfire.Game.Weapons;
 
 namespace Treadfire.Game.Content;
 
