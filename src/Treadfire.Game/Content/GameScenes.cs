@@ -63,6 +63,7 @@ public static class GameScenes
             Content.Showcase.ShowcaseScene.AddCrowd(scene, 500);
         });
         LauncherWeaponsDemo.Register(scenes);
+        scenes.AddExtra(QuickMenuScene.Name, QuickMenuScene.Build);
     }
 
     /// Every primitive, effect and interface element on one screen, to check the look at a glance.
