@@ -54,6 +54,7 @@ public static class DesktopHost
                 loadedOverlays++;
             }
             renderer = new RaylibRenderer(overlays) { CaptureScale = options.ScreenshotScale > 0f ? options.ScreenshotScale : 1f };
+            runtime.Rendering.ScreenCapture = renderer;
             var loop = new FrameLoop(runtime, new RaylibInputSource(scriptedInput), renderer);
             var window = new WindowState();
             if (options.Fullscreen == true) window.Toggle(runtime);
@@ -90,6 +91,7 @@ public static class DesktopHost
         }
         finally
         {
+            runtime.Rendering.ScreenCapture = null;
             renderer?.Dispose();
             for (int i = 0; i < loadedOverlays; i++) overlays[i].Unload();
             Raylib.CloseWindow();
