@@ -5,6 +5,7 @@ using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Cameras;
 using Treadfire.Game.Match;
 
 namespace Treadfire.Game.Content;
@@ -172,6 +173,8 @@ public static class BattleScene
         var e = scene.CreateEntity("Wall" + index);
         e.Transform.Position = wall.Center;
         e.AddComponent<BoxCollider>().Size = wall.Size;
+        // Fades while it stands between the camera and the player's tank.
+        e.AddComponent<SeeThroughWall>();
 
         // Cast panels with seams every couple of units and a worn top edge, and a darker coping on top:
         // the sun falls full on the tops, and a light one reads as sky from the high camera.
@@ -226,6 +229,7 @@ public static class BattleScene
         var music = e.AddComponent<AudioSource>();
         music.clip = SoundBank.Get("music_battle");
         music.loop = true;
+        music.music = true;
         music.playOnAwake = false;
 
         var gameplay = e.AddComponent<Gameplay>();
