@@ -6,6 +6,7 @@ using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.Battlefield;
 using Treadfire.Game.Combat;
+using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Enemies;
 using Treadfire.Game.Tank;
 using Treadfire.Game.Weapons;
