@@ -101,7 +101,7 @@ public sealed class GameScenesTests
         var log = new RecordingLog();
         var host = new HeadlessHost(new RuntimeOptions { Log = log });
         var error = new LevelError("world1-level2.txt", 12, 8, "unknown map character '?'");
-        host.Runtime.Scenes.AddToBuild("menu", TitleScene.Build);
+        host.Runtime.Scenes.AddToBuild("menu", MenuScene.Build);
         host.Runtime.Scenes.AddToBuild("broken", s => BattleScene.BuildRefused(s, error));
         host.Runtime.Scenes.LoadImmediately(1);
         host.Step(3);
