@@ -104,7 +104,7 @@ public static partial class MenuScene
         Header(scene, p, "SURVIVAL", "CHOOSE AN ARENA");
         var best = HudStyle.Label(scene, p, "BestText", "", 24f, HudStyle.Gold, bold: true, shadow: true);
         best.RectTransform!.Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 136f), new(600f, 34f));
-        var bestScore = s.All.Entity.Scene.Runtime.Store.GetInt(ProfileKeys.SurvivalScore, 0);
+        var bestScore = ProfileKeys.SurvivalScore.Get(s.All.Entity.Scene.Runtime.Store);
         best.text = bestScore > 0 ? "BEST SCORE  " + Wallet.Format(bestScore) : "HOLD OUT AS LONG AS YOU CAN";
 
         var buttons = new Button[GameScenes.Arenas];

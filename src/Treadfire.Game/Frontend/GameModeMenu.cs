@@ -13,13 +13,13 @@ public sealed class GameModeMenu : BaseMenu
 
     public void ArcadeModeButtonEvent()
     {
-        Store.SetInt(ProfileKeys.Mode, 0);
+        ProfileKeys.Mode.Set(Store, 0);
         Navigate(levelsMenu);
     }
 
     public void SurvivalModeButtonEvent()
     {
-        Store.SetInt(ProfileKeys.Mode, 1);
+        ProfileKeys.Mode.Set(Store, 1);
         Navigate(selectArenaMenu);
     }
 

@@ -50,7 +50,7 @@ public sealed class LevelsMenu : BaseMenu
                 currentWolrd = 1;
                 button.interactable = true;
             }
-            else if (Store.GetInt(ProfileKeys.World(i + 1), 0) == 1)
+            else if (ProfileKeys.WorldOpen(i + 1).Get(Store) == 1)
             {
                 currentWolrd = i + 1;
                 button.interactable = true;
@@ -76,7 +76,7 @@ public sealed class LevelsMenu : BaseMenu
             if (button is null) continue;
             button.Entity.SetActive(true);
             var level = i + 1;
-            if (isLevelUnlocked(world, level)) button.SetProgress(Store.GetInt(ProfileKeys.Progress(world, level), 0));
+            if (isLevelUnlocked(world, level)) button.SetProgress(ProfileKeys.LevelRating(world, level).Get(Store));
             else button.Lock();
         }
         displayedWorld = world;
@@ -91,7 +91,7 @@ public sealed class LevelsMenu : BaseMenu
     }
 
     public bool isLevelUnlocked(int world, int level) =>
-        (world == 1 && level == 1) || Store.GetInt(ProfileKeys.LevelOpen(world, level), 0) == 1;
+        (world == 1 && level == 1) || ProfileKeys.LevelOpen(world, level).Get(Store) == 1;
 
     public void WorldButtonEvent(int world)
     {
@@ -106,7 +106,7 @@ public sealed class LevelsMenu : BaseMenu
 
     public void LevelButtonEvent(int sceneIndex)
     {
-        Store.SetInt(ProfileKeys.Level, sceneIndex);
+        ProfileKeys.Level.Set(Store, sceneIndex);
         Navigate(tanksMenu);
     }
 
@@ -124,11 +124,11 @@ public sealed class LevelsMenu : BaseMenu
     {
         for (int w = 1; w <= CheatWorlds; w++)
         {
-            store.SetInt(ProfileKeys.World(w), 1);
+            ProfileKeys.WorldOpen(w).Set(store, 1);
             for (int l = 1; l <= CheatLevels; l++)
             {
                 if (w == CheatWorlds && l == CheatLevels) return;
-                store.SetInt(ProfileKeys.LevelOpen(w, l), 1);
+                ProfileKeys.LevelOpen(w, l).Set(store, 1);
             }
         }
     }

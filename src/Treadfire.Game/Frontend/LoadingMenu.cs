@@ -37,8 +37,8 @@ public sealed class LoadingMenu : BaseMenu
     {
         base.ShowActions();
         var index = BattleIndex();
-        if (index != Store.GetInt(ProfileKeys.Level, 0))
-            Log.Warn($"level {Store.GetInt(ProfileKeys.Level, 0)} names no battle scene; loading build index {index} instead");
+        if (index != ProfileKeys.Level.Get(Store))
+            Log.Warn($"level {ProfileKeys.Level.Get(Store)} names no battle scene; loading build index {index} instead");
         StartCoroutine(LoadLevelAsync(index));
     }
 
@@ -58,7 +58,7 @@ public sealed class LoadingMenu : BaseMenu
 
     private int BattleIndex()
     {
-        var index = Store.GetInt(ProfileKeys.Level, 0);
+        var index = ProfileKeys.Level.Get(Store);
         return index >= 1 && Runtime.Scenes.IsValidBuildIndex(index) ? index : fallbackLevel;
     }
 }

@@ -150,7 +150,7 @@ public sealed class MenuScreens : Behaviour, IDumpSource
         w.WriteString("menu", Current);
         w.WriteNumber("currentWorld", levelsMenu?.CurrentWorld ?? 1);
         w.WriteNumber("currentTank", tanksMenu?.CurrentTankID ?? 1);
-        w.WriteNumber("balance", wallet?.money ?? Store.GetInt(ProfileKeys.Money, 0));
+        w.WriteNumber("balance", wallet?.money ?? ProfileKeys.Money.Get(Store));
     }
 
     /// Marks the outline the keyboard focus added, so it is the one switched off again.

@@ -17,16 +17,11 @@ public sealed class MenuSoundManager : Behaviour
     public AudioSource? lockedSound;
     public AudioSource? music;
 
-    [ThreadStatic] private static MenuSoundManager? instance;
+    public static MenuSoundManager? Instance => SceneServices.Active?.Get<MenuSoundManager>();
 
-    public static MenuSoundManager? Instance => instance;
+    protected override void Awake() => Scene.Services.Register(this);
 
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Scene.Services.Unregister(this);
 
     /// Plays the source when it is set and sound effects are on.
     public void PlaySound(AudioSource? source) => SoundSettings.PlayEffect(Store, source);
@@ -43,5 +38,9 @@ public sealed class MenuSoundManager : Behaviour
     public void StopMusic() => music?.Pause();
 
     /// The click of a navigation step, through whichever manager the scene has.
-    public static void Click() => instance?.PlaySound(instance.clickSound);
+    public static void Click()
+    {
+        var sounds = Instance;
+        sounds?.PlaySound(sounds.clickSound);
+    }
 }

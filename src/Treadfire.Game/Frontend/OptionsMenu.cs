@@ -30,7 +30,7 @@ public sealed class OptionsMenu : BaseMenu
     protected override void Start()
     {
         base.Start();
-        SetControlCaption(Store.GetInt(ProfileKeys.Controls, 0) == 1);
+        SetControlCaption(ProfileKeys.Controls.Get(Store) == 1);
         ShowSwitch(soundImage, SoundSettings.EffectsOn(Store));
         var musicOn = SoundSettings.MusicOn(Store);
         ShowSwitch(musicImage, musicOn);
@@ -39,8 +39,8 @@ public sealed class OptionsMenu : BaseMenu
 
     public void ControlsButtonEvent()
     {
-        var twoSticks = Store.GetInt(ProfileKeys.Controls, 0) == 0;
-        Store.SetInt(ProfileKeys.Controls, twoSticks ? 1 : 0);
+        var twoSticks = ProfileKeys.Controls.Get(Store) == 0;
+        ProfileKeys.Controls.Set(Store, twoSticks ? 1 : 0);
         SetControlCaption(twoSticks);
         MenuSoundManager.Click();
     }
@@ -49,7 +49,7 @@ public sealed class OptionsMenu : BaseMenu
     public void SoundButtonEvent()
     {
         var on = !SoundSettings.EffectsOn(Store);
-        Store.SetInt(ProfileKeys.SoundEnabled, on ? 1 : 0);
+        ProfileKeys.SoundEnabled.Set(Store, on ? 1 : 0);
         ShowSwitch(soundImage, on);
         MenuSoundManager.Click();
     }
@@ -57,7 +57,7 @@ public sealed class OptionsMenu : BaseMenu
     public void MusicButtonEvent()
     {
         var on = !SoundSettings.MusicOn(Store);
-        Store.SetInt(ProfileKeys.MusicEnabled, on ? 1 : 0);
+        ProfileKeys.MusicEnabled.Set(Store, on ? 1 : 0);
         ShowSwitch(musicImage, on);
         if (on) MenuSoundManager.Instance?.PlayMusic();
         else MenuSoundManager.Instance?.StopMusic();

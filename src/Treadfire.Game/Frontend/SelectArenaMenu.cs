@@ -31,7 +31,7 @@ public sealed class SelectArenaMenu : BaseMenu
         {
             var button = arenaButtons[i];
             if (button is null) continue;
-            var closed = Store.GetInt(ProfileKeys.World(i + 1), 0) == 0;
+            var closed = ProfileKeys.WorldOpen(i + 1).Get(Store) == 0;
             if (i < lockMarks.Length) lockMarks[i]?.SetActive(closed);
             if (!closed) continue;
             button.interactable = false;
@@ -42,7 +42,7 @@ public sealed class SelectArenaMenu : BaseMenu
 
     public void LevelButtonEvent(int sceneIndex)
     {
-        Store.SetInt(ProfileKeys.Level, sceneIndex);
+        ProfileKeys.Level.Set(Store, sceneIndex);
         Navigate(tanksMenu);
     }
 

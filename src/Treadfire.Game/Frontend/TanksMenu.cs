@@ -64,7 +64,7 @@ public sealed class TanksMenu : BaseMenu, INotificationOwner
         SetButtonsActive(isTankUnlocked(currentTankID));
     }
 
-    public bool isTankUnlocked(int tank) => tank == 1 || Store.GetInt(ProfileKeys.Tank(tank), 0) == 1;
+    public bool isTankUnlocked(int tank) => tank == 1 || ProfileKeys.TankBought(tank).Get(Store) == 1;
 
     public void SetButtonsActive(bool owned)
     {
@@ -106,7 +106,7 @@ public sealed class TanksMenu : BaseMenu, INotificationOwner
             model.SetActive(false);
         }
         Hide();
-        if (Store.GetInt(ProfileKeys.Mode, 0) != 0) selectArenaMenu?.Show();
+        if (ProfileKeys.Mode.Get(Store) != 0) selectArenaMenu?.Show();
         else levelsMenu?.Show();
         MenuSoundManager.Click();
     }
@@ -121,7 +121,7 @@ public sealed class TanksMenu : BaseMenu, INotificationOwner
             return;
         }
         wallet.Pay(price);
-        Store.SetInt(ProfileKeys.Tank(currentTankID), 1);
+        ProfileKeys.TankBought(currentTankID).Set(Store, 1);
         SetButtonsActive(true);
         var sounds = MenuSoundManager.Instance;
         sounds?.PlaySound(sounds.purchaseSound);
@@ -147,7 +147,7 @@ public sealed class TanksMenu : BaseMenu, INotificationOwner
 
     public void StartButtonEvent()
     {
-        Store.SetInt(ProfileKeys.SelectedTank, currentTankID - 1);
+        ProfileKeys.SelectedTank.Set(Store, currentTankID - 1);
         Model?.SetActive(false);
         Navigate(loadingMenu);
     }

@@ -17,7 +17,7 @@ public sealed class UpgradeMenu : BaseMenu, INotificationOwner
     public int[] upgradeStartPrices = [];
     public int[] priceIncreaseValues = [];
     public Button[] upgradeButtons = [];
-    public string[] upgradeNames = [.. ProfileKeys.UpgradeNames];
+    public string[] upgradeNames = Array.ConvertAll(Enum.GetValues<TankUpgrade>(), ProfileKeys.UpgradeName);
 
     /// The header naming the tank being upgraded, and the garage's names for it.
     public Text? tankNameLabel;
@@ -41,7 +41,7 @@ public sealed class UpgradeMenu : BaseMenu, INotificationOwner
 
     public void InitUpgrade(int tank, int upgrade, string name)
     {
-        var level = Store.GetInt(ProfileKeys.TankUpgrade(tank, name), 0);
+        var level = ProfileKeys.Upgrade(tank, (TankUpgrade)upgrade).Get(Store);
         if (upgrade < upgradeIndicators.Length) upgradeIndicators[upgrade]?.SetUpgradeIndicator(level);
         Log.Info(tank + " " + name + ": " + level);
         var button = upgrade < upgradeButtons.Length ? upgradeButtons[upgrade] : null;
@@ -63,7 +63,7 @@ public sealed class UpgradeMenu : BaseMenu, INotificationOwner
     public void PurchaseUpgrade(int upgrade)
     {
         var name = upgradeNames[upgrade];
-        var price = getUpgradePrice(upgrade, Store.GetInt(ProfileKeys.TankUpgrade(tankID, name), 0));
+        var price = getUpgradePrice(upgrade, ProfileKeys.Upgrade(tankID, (TankUpgrade)upgrade).Get(Store));
         var wallet = Wallet.Instance;
         if (wallet is null || !wallet.HasValue(price))
         {
@@ -79,8 +79,7 @@ public sealed class UpgradeMenu : BaseMenu, INotificationOwner
 
     public void SavePurchase(int upgrade)
     {
-        var key = ProfileKeys.TankUpgrade(tankID, upgradeNames[upgrade]);
-        Store.SetInt(key, Store.GetInt(key, 0) + 1);
+        ProfileKeys.Upgrade(tankID, (TankUpgrade)upgrade).Add(Store, 1);
     }
 
     public void SetNotificationVisible(bool visible)

@@ -46,22 +46,22 @@ public sealed class WeaponsMenu : BaseMenu, INotificationOwner
         base.Show();
     }
 
-    public bool isWeaponUnlocked(int weapon) => weapon == 0 || Store.GetInt(ProfileKeys.Weapon(weapon), 0) == 1;
+    public bool isWeaponUnlocked(int weapon) => weapon == 0 || ProfileKeys.WeaponBought(weapon).Get(Store) == 1;
 
-    public bool isWeaponSelected(int weapon) => weapon == Store.GetInt(ProfileKeys.SelectedWeapon, 0);
+    public bool isWeaponSelected(int weapon) => weapon == ProfileKeys.SelectedWeapon.Get(Store);
 
     public void SelectWeapon(int weapon)
     {
         SetLook(weapon, selected: true);
-        Store.SetInt(ProfileKeys.SelectedWeapon, weapon);
+        ProfileKeys.SelectedWeapon.Set(Store, weapon);
     }
 
-    public void UnselectCurrentWeapon() => SetLook(Store.GetInt(ProfileKeys.SelectedWeapon, 0), selected: false);
+    public void UnselectCurrentWeapon() => SetLook(ProfileKeys.SelectedWeapon.Get(Store), selected: false);
 
     public void SavePurchase(int weapon)
     {
         if (weapon < weaponPriceLabels.Length) weaponPriceLabels[weapon]?.Entity.SetActive(false);
-        Store.SetInt(ProfileKeys.Weapon(weapon), 1);
+        ProfileKeys.WeaponBought(weapon).Set(Store, 1);
     }
 
     public void WeaponButtonEvent(int weapon)

@@ -17,10 +17,8 @@ public sealed class Wallet : Behaviour
     /// Current balance in whole dollars.
     public int money;
 
-    [ThreadStatic] private static Wallet? instance;
-
     /// The wallet of the open menu scene.
-    public static Wallet? Instance => instance;
+    public static Wallet? Instance => SceneServices.Active?.Get<Wallet>();
 
     /// Balance text: digit groups, no fraction, no currency sign ("12,500").
     public static string Format(int amount) => amount.ToString("N0", CultureInfo.InvariantCulture);
@@ -31,22 +29,19 @@ public sealed class Wallet : Behaviour
     // Awake rather than Start: the garage and shops may be asked before the wallet's first frame.
     protected override void Awake()
     {
-        instance = this;
-        money = Store.GetInt(ProfileKeys.Money, 0);
+        Scene.Services.Register(this);
+        money = ProfileKeys.Money.Get(Store);
         if (money < 0)
         {
             // The game never stores a debt; an edited profile might.
             Log.Warn($"money {money} is negative; the wallet starts at 0");
             money = 0;
-            Store.SetInt(ProfileKeys.Money, 0);
+            ProfileKeys.Money.Set(Store, 0);
         }
         ShowBalance();
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Scene.Services.Unregister(this);
 
     public bool HasValue(int amount) => (long)money - amount >= 0;
 
@@ -71,7 +66,7 @@ public sealed class Wallet : Behaviour
     private void Save()
     {
         ShowBalance();
-        Store.SetInt(ProfileKeys.Money, money);
+        ProfileKeys.Money.Set(Store, money);
     }
 
     private void ShowBalance()

@@ -44,16 +44,16 @@ public sealed class GarageTests
     public void Buying_takes_the_price_when_the_wallet_covers_it_and_otherwise_only_shows_the_notification(int over, bool bought)
     {
         var price = Catalogue.TankPrices[1];
-        var m = AtGarage(s => s.SetInt(ProfileKeys.Money, price + over));
+        var m = AtGarage(s => s.SetInt(ProfileKeys.Money.Name, price + over));
         m.Click("NextTankButton");
         m.Click("BuyButton");
         var g = m.Garage;
         if (bought)
         {
             Assert.Equal(over, m.Wallet.money);
-            Assert.Equal(over, m.Store.GetInt(ProfileKeys.Money, -1));
+            Assert.Equal(over, m.Store.GetInt(ProfileKeys.Money.Name, -1));
             Assert.Equal(Wallet.Format(over), m.Wallet.moneyLabel!.text);
-            Assert.Equal(1, m.Store.GetInt(ProfileKeys.Tank(2), 0));
+            Assert.Equal(1, m.Store.GetInt(ProfileKeys.TankBought(2).Name, 0));
             Assert.True(g.startButton!.ActiveSelf);
             Assert.False(g.purchaseTankTab!.ActiveSelf);
             Assert.Equal((1, 0), (m.Audio.Count("purchase"), m.Audio.Count("locked")));
@@ -61,8 +61,8 @@ public sealed class GarageTests
         }
         else
         {
-            Assert.Equal(price - 1, m.Store.GetInt(ProfileKeys.Money, -1));
-            Assert.False(m.Store.HasKey(ProfileKeys.Tank(2)));
+            Assert.Equal(price - 1, m.Store.GetInt(ProfileKeys.Money.Name, -1));
+            Assert.False(m.Store.HasKey(ProfileKeys.TankBought(2).Name));
             Assert.Equal("notification", m.Current);
             Assert.Equal((0, 1), (m.Audio.Count("purchase"), m.Audio.Count("locked")));
             Assert.False(g.tanks[1].ActiveSelf);
@@ -104,7 +104,7 @@ public sealed class GarageTests
         m.Path("NextTankButton,NextTankButton");
         Assert.Equal(3, m.Garage.CurrentTankID);
         m.Click("StartButton", settle: 0f);
-        Assert.Equal(2, m.Store.GetInt(ProfileKeys.SelectedTank, -1));
+        Assert.Equal(2, m.Store.GetInt(ProfileKeys.SelectedTank.Name, -1));
         Assert.False(m.Garage.tanks[2].ActiveSelf);
         Assert.Equal("loading", m.Current);
     }
@@ -133,7 +133,7 @@ public sealed class GarageTests
         m.Click("WatchButton");
         video.Finish(rewarded: true);
         m.StepSeconds(0.3f);
-        Assert.Equal(("garage", 100), (m.Current, m.Store.GetInt(ProfileKeys.Money, -1)));
+        Assert.Equal(("garage", 100), (m.Current, m.Store.GetInt(ProfileKeys.Money.Name, -1)));
     }
 
     private sealed class FakeVideo : IRewardedVideo

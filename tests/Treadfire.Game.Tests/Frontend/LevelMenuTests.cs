@@ -15,7 +15,7 @@ public sealed class LevelMenuTests
         return m;
     }
 
-    private static void OpenWorld(KeyStore store, int world) => store.SetInt(ProfileKeys.World(world), 1);
+    private static void OpenWorld(KeyStore store, int world) => store.SetInt(ProfileKeys.WorldOpen(world).Name, 1);
 
     private static LevelButton[] LevelsOf(LevelsMenu menu, int world) =>
         menu.worldButtons[world - 1].GetComponent<LevelContaner>()!.levelButtons;
@@ -77,8 +77,8 @@ public sealed class LevelMenuTests
     {
         var m = AtLevels(s =>
         {
-            s.SetInt(ProfileKeys.LevelOpen(1, 10), 1);
-            s.SetInt(ProfileKeys.Progress(1, 10), rating);
+            s.SetInt(ProfileKeys.LevelOpen(1, 10).Name, 1);
+            s.SetInt(ProfileKeys.LevelRating(1, 10).Name, rating);
         });
         var level10 = LevelsOf(m.Levels, 1)[9];
         Assert.True(level10.GetComponent<Button>()!.IsInteractable());
@@ -98,9 +98,9 @@ public sealed class LevelMenuTests
     [Fact]
     public void Back_hides_the_level_buttons_and_a_level_button_hands_its_build_index_to_the_garage()
     {
-        var m = AtLevels(s => s.SetInt(ProfileKeys.LevelOpen(1, 2), 1));
+        var m = AtLevels(s => s.SetInt(ProfileKeys.LevelOpen(1, 2).Name, 1));
         m.Click("Level2Button");
-        Assert.Equal(("garage", GameScenes.BuildIndexOf(1, 2)), (m.Current, m.Store.GetInt(ProfileKeys.Level, 0)));
+        Assert.Equal(("garage", GameScenes.BuildIndexOf(1, 2)), (m.Current, m.Store.GetInt(ProfileKeys.Level.Name, 0)));
         m.Path("BackButton,BackButton");
         Assert.Equal("mode", m.Current);
         Assert.All(LevelsOf(m.Levels, 1), b => Assert.False(b.Entity.ActiveSelf));
@@ -128,7 +128,7 @@ public sealed class LevelMenuTests
     {
         var store = KeyStore.InMemory();
         LevelsMenu.Cheat(store);
-        for (int w = 1; w <= 3; w++) Assert.Equal(1, store.GetInt(ProfileKeys.World(w)));
+        for (int w = 1; w <= 3; w++) Assert.Equal(1, store.GetInt(ProfileKeys.WorldOpen(w).Name));
         Assert.Equal(1, store.GetInt("level110"));
         Assert.Equal(1, store.GetInt("level39"));
         Assert.False(store.HasKey("level310"));

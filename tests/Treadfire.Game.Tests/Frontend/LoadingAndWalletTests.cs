@@ -32,7 +32,7 @@ public sealed class LoadingAndWalletTests
         host.Runtime.Scenes.AddToBuild("menu", MenuScene.Build);
         host.Runtime.Scenes.AddToBuild("slow", Slow);
         host.Runtime.Scenes.LoadImmediately(0);
-        host.Runtime.Store.SetInt(ProfileKeys.Level, 1);
+        host.Runtime.Store.SetInt(ProfileKeys.Level.Name, 1);
         host.Step();
         var found = new List<LoadingMenu>();
         host.Runtime.ActiveScene.FindAllComponents(found);
@@ -68,7 +68,7 @@ public sealed class LoadingAndWalletTests
     {
         var m = new MenuFixture();
         m.Path("PlayButton,ArcadeButton,Level1Button");
-        m.Store.SetInt(ProfileKeys.Level, stored);
+        m.Store.SetInt(ProfileKeys.Level.Name, stored);
         m.Click("StartButton");
         Assert.True(m.Host.StepUntil(() => m.Runtime.ActiveScene.BuildIndex == GameScenes.BuildIndexOf(1, 1), 60));
         Assert.Contains(m.Log.Lines, l => l.StartsWith("[warn]") && l.Contains($"level {stored} names no battle scene"));
@@ -82,10 +82,10 @@ public sealed class LoadingAndWalletTests
     [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
     public void Receive_adds_and_stops_at_the_largest_balance_instead_of_wrapping(int start, int value, int expected)
     {
-        var m = new MenuFixture(s => s.SetInt(ProfileKeys.Money, start));
+        var m = new MenuFixture(s => s.SetInt(ProfileKeys.Money.Name, start));
         m.Wallet.Receive(value);
         Assert.Equal(expected, m.Wallet.getBalance());
-        Assert.Equal(expected, m.Store.GetInt(ProfileKeys.Money, -1));
+        Assert.Equal(expected, m.Store.GetInt(ProfileKeys.Money.Name, -1));
         Assert.Equal(Wallet.Format(expected), m.Wallet.moneyLabel!.text);
     }
 
@@ -95,7 +95,7 @@ public sealed class LoadingAndWalletTests
     [InlineData(0, 0, 0)]
     public void Pay_takes_what_the_balance_covers_and_ignores_more(int balance, int cost, int after)
     {
-        var m = new MenuFixture(s => s.SetInt(ProfileKeys.Money, balance));
+        var m = new MenuFixture(s => s.SetInt(ProfileKeys.Money.Name, balance));
         Assert.Equal(balance - cost >= 0, m.Wallet.HasValue(cost));
         m.Wallet.Pay(cost);
         Assert.Equal(after, m.Wallet.money);
@@ -112,7 +112,7 @@ public sealed class LoadingAndWalletTests
     [Fact]
     public void The_wallet_shows_only_on_the_screens_that_spend_money()
     {
-        var m = new MenuFixture(s => s.SetInt(ProfileKeys.Money, 2500));
+        var m = new MenuFixture(s => s.SetInt(ProfileKeys.Money.Name, 2500));
         var chip = m.Screens.walletPanel!;
         Assert.Equal("2,500", m.Wallet.moneyLabel!.text);
         Assert.Equal(0f, chip.alpha);

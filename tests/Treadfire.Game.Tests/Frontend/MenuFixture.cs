@@ -123,7 +123,7 @@ internal sealed class MenuFixture
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
 
     /// Owns tank <paramref name="tank"/> (numbered from 1) and shows it in the garage.
-    public static void Own(KeyStore store, int tank) => store.SetInt(ProfileKeys.Tank(tank), 1);
+    public static void Own(KeyStore store, int tank) => store.SetInt(ProfileKeys.TankBought(tank).Name, 1);
 
     private static Transform? FindActive(Transform root, string name)
     {

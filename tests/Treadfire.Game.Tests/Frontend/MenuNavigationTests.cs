@@ -37,8 +37,8 @@ public sealed class MenuNavigationTests
         Assert.Equal("main", m.Current);
         m.Path(path);
         Assert.Equal(screen, m.Current);
-        Assert.Equal(mode, m.Store.GetInt(ProfileKeys.Mode, -1));
-        Assert.Equal(level, m.Store.GetInt(ProfileKeys.Level, -1));
+        Assert.Equal(mode, m.Store.GetInt(ProfileKeys.Mode.Name, -1));
+        Assert.Equal(level, m.Store.GetInt(ProfileKeys.Level.Name, -1));
         Assert.Equal(clicks, m.Clicks);
         var up = m.Screens.Find(screen)!.GetComponent<Panel>()!;
         Assert.Equal((1f, true), (up.alpha, up.takesInput));
@@ -58,11 +58,11 @@ public sealed class MenuNavigationTests
         // The mode menu's Arcade card sits where nothing of the main menu is; pressed mid-fade it does nothing.
         var arcade = m.Button("ArcadeButton").Entity.GetComponent<RectTransform>()!.GetScreenRect().Center;
         m.Tap(arcade);
-        Assert.Equal(-1, m.Store.GetInt(ProfileKeys.Mode, -1));
+        Assert.Equal(-1, m.Store.GetInt(ProfileKeys.Mode.Name, -1));
         m.StepSeconds(0.25f);
         Assert.Equal((0f, 1f), (main.alpha, mode.alpha));
         m.Tap(arcade);
-        Assert.Equal(0, m.Store.GetInt(ProfileKeys.Mode, -1));
+        Assert.Equal(0, m.Store.GetInt(ProfileKeys.Mode.Name, -1));
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public sealed class MenuNavigationTests
     public void Exit_saves_the_profile_and_quits()
     {
         var m = new MenuFixture();
-        m.Store.SetInt(ProfileKeys.Money, 5);
+        m.Store.SetInt(ProfileKeys.Money.Name, 5);
         Assert.True(m.Store.IsDirty);
         m.Click("ExitButton", settle: 0f);
         Assert.True(m.Runtime.QuitRequested);

@@ -41,10 +41,10 @@ public sealed class MenuRunTests
             var root = doc.RootElement;
             Assert.Equal(GameScenes.BuildIndexOf(1, 1), root.GetProperty("scene").GetProperty("index").GetInt32());
             var store = root.GetProperty("store");
-            Assert.Equal(1, store.GetProperty(ProfileKeys.Tank(2)).GetInt32());
-            Assert.Equal(1, store.GetProperty(ProfileKeys.SelectedTank).GetInt32());
-            Assert.Equal(2000 - Catalogue.TankPrices[1], store.GetProperty(ProfileKeys.Money).GetInt32());
-            Assert.Equal(0, store.GetProperty(ProfileKeys.Mode).GetInt32());
+            Assert.Equal(1, store.GetProperty(ProfileKeys.TankBought(2).Name).GetInt32());
+            Assert.Equal(1, store.GetProperty(ProfileKeys.SelectedTank.Name).GetInt32());
+            Assert.Equal(2000 - Catalogue.TankPrices[1], store.GetProperty(ProfileKeys.Money.Name).GetInt32());
+            Assert.Equal(0, store.GetProperty(ProfileKeys.Mode.Name).GetInt32());
             var game = root.GetProperty("game");
             Assert.Equal("Arcade", game.GetProperty("gameMode").GetString());
             var ranger = PlayerTanks.All[1].PrototypeComponent<Treadfire.Game.Tank.TankController>()!.health;
@@ -61,9 +61,9 @@ public sealed class MenuRunTests
     {
         var m = new MenuFixture(s =>
         {
-            s.SetInt(ProfileKeys.Money, 4321);
-            s.SetInt(ProfileKeys.World(2), 1);
-            s.SetInt(ProfileKeys.LevelOpen(2, 1), 1);
+            s.SetInt(ProfileKeys.Money.Name, 4321);
+            s.SetInt(ProfileKeys.WorldOpen(2).Name, 1);
+            s.SetInt(ProfileKeys.LevelOpen(2, 1).Name, 1);
         });
         m.Path("PlayButton,ArcadeButton,Level1Button,NextTankButton");
         using var buffer = new MemoryStream();

@@ -31,9 +31,9 @@ public sealed class OptionsAndSoundTests
         var label = m.Get<OptionsMenu>().controlButtonLabel!;
         Assert.Equal("JOY+TOUCH", label.text);
         m.Click("ControlsButton");
-        Assert.Equal(("2 JOYSTICKS", 1), (label.text, m.Store.GetInt(ProfileKeys.Controls, -1)));
+        Assert.Equal(("2 JOYSTICKS", 1), (label.text, m.Store.GetInt(ProfileKeys.Controls.Name, -1)));
         m.Click("ControlsButton");
-        Assert.Equal(("JOY+TOUCH", 0), (label.text, m.Store.GetInt(ProfileKeys.Controls, -1)));
+        Assert.Equal(("JOY+TOUCH", 0), (label.text, m.Store.GetInt(ProfileKeys.Controls.Name, -1)));
     }
 
     /// Sound setting before the press, after it, and whether the press is heard.
@@ -42,11 +42,11 @@ public sealed class OptionsAndSoundTests
     [InlineData(0, 1, true)]
     public void Turning_sound_off_is_silent_and_turning_it_on_clicks(int before, int after, bool heard)
     {
-        var m = AtOptions(s => s.SetInt(ProfileKeys.SoundEnabled, before));
+        var m = AtOptions(s => s.SetInt(ProfileKeys.SoundEnabled.Name, before));
         var options = m.Get<OptionsMenu>();
         var clicks = m.Clicks;
         m.Click("SoundButton");
-        Assert.Equal(after, m.Store.GetInt(ProfileKeys.SoundEnabled, -1));
+        Assert.Equal(after, m.Store.GetInt(ProfileKeys.SoundEnabled.Name, -1));
         Assert.Equal(heard ? clicks + 1 : clicks, m.Clicks);
         Assert.Same(after == 1 ? options.onSprite : options.offSprite, options.soundImage!.sprite);
     }
@@ -54,7 +54,7 @@ public sealed class OptionsAndSoundTests
     [Fact]
     public void With_sound_off_the_whole_menu_is_silent()
     {
-        var m = new MenuFixture(s => s.SetInt(ProfileKeys.SoundEnabled, 0));
+        var m = new MenuFixture(s => s.SetInt(ProfileKeys.SoundEnabled.Name, 0));
         m.Path("PlayButton,ArcadeButton,Level1Button,NextTankButton,BuyButton");
         Assert.Equal("notification", m.Current);
         Assert.Equal(0, m.Audio.Played.Count(p => p is "click" or "locked" or "purchase" or "upgrade"));
@@ -67,25 +67,25 @@ public sealed class OptionsAndSoundTests
         Assert.Equal(new AudioSourceState(true, false), Music(m));
         m.Tap(m.Button("MusicButton").Entity.GetComponent<RectTransform>()!.GetScreenRect().Center);
         Assert.Equal(new AudioSourceState(false, true), Music(m));
-        Assert.Equal(0, m.Store.GetInt(ProfileKeys.MusicEnabled, -1));
+        Assert.Equal(0, m.Store.GetInt(ProfileKeys.MusicEnabled.Name, -1));
         m.StepSeconds(0.3f);
         m.Click("MusicButton");
         Assert.Equal(new AudioSourceState(true, false), Music(m));
-        Assert.Equal(1, m.Store.GetInt(ProfileKeys.MusicEnabled, -1));
+        Assert.Equal(1, m.Store.GetInt(ProfileKeys.MusicEnabled.Name, -1));
     }
 
     [Fact]
     public void With_music_off_play_music_does_nothing_but_stop_music_still_pauses()
     {
-        var m = new MenuFixture(s => s.SetInt(ProfileKeys.MusicEnabled, 0));
+        var m = new MenuFixture(s => s.SetInt(ProfileKeys.MusicEnabled.Name, 0));
         var sounds = m.Get<MenuSoundManager>();
         Assert.Equal(new AudioSourceState(false, false), Music(m));
         sounds.PlayMusic();
         Assert.Equal(new AudioSourceState(false, false), Music(m));
 
-        m.Store.SetInt(ProfileKeys.MusicEnabled, 1);
+        m.Store.SetInt(ProfileKeys.MusicEnabled.Name, 1);
         sounds.PlayMusic();
-        m.Store.SetInt(ProfileKeys.MusicEnabled, 0);
+        m.Store.SetInt(ProfileKeys.MusicEnabled.Name, 0);
         sounds.StopMusic();
         Assert.Equal(new AudioSourceState(false, true), Music(m));
     }

@@ -23,7 +23,7 @@ public sealed class ShopTests
     {
         var m = AtShop("WeaponsButton");
         var shop = m.Weapons;
-        Assert.Equal(Weapons.All.Length, shop.weaponButtons.Length);
+        Assert.Equal(Content.Weapons.All.Length, shop.weaponButtons.Length);
         Assert.True(LooksSelected(shop, 0));
         Assert.False(shop.weaponPriceLabels[0].Entity.ActiveSelf);
         Assert.Equal(1f, shop.scrollBar!.value);
@@ -39,10 +39,10 @@ public sealed class ShopTests
     public void A_bought_weapon_is_selected_at_once_and_pressing_the_selected_one_is_silent()
     {
         var price = Catalogue.WeaponPrices[3];
-        var m = AtShop("WeaponsButton", s => s.SetInt(ProfileKeys.Money, price));
+        var m = AtShop("WeaponsButton", s => s.SetInt(ProfileKeys.Money.Name, price));
         var shop = m.Weapons;
         shop.WeaponButtonEvent(3);
-        Assert.Equal((3, 1, 0), (m.Store.GetInt(ProfileKeys.SelectedWeapon, -1), m.Store.GetInt(ProfileKeys.Weapon(3), 0), m.Wallet.money));
+        Assert.Equal((3, 1, 0), (m.Store.GetInt(ProfileKeys.SelectedWeapon.Name, -1), m.Store.GetInt(ProfileKeys.WeaponBought(3).Name, 0), m.Wallet.money));
         Assert.True(LooksSelected(shop, 3));
         Assert.False(LooksSelected(shop, 0));
         Assert.False(shop.weaponPriceLabels[3].Entity.ActiveSelf);
@@ -51,7 +51,7 @@ public sealed class ShopTests
         var clicks = m.Clicks;
         shop.WeaponButtonEvent(3);
         shop.WeaponButtonEvent(0);
-        Assert.Equal(0, m.Store.GetInt(ProfileKeys.SelectedWeapon, -1));
+        Assert.Equal(0, m.Store.GetInt(ProfileKeys.SelectedWeapon.Name, -1));
         Assert.True(LooksSelected(shop, 0));
         Assert.Equal((clicks, 1), (m.Clicks, m.Audio.Count("purchase")));
     }
@@ -59,12 +59,12 @@ public sealed class ShopTests
     [Fact]
     public void One_dollar_short_of_a_weapon_opens_the_notification_and_changes_nothing()
     {
-        var m = AtShop("WeaponsButton", s => s.SetInt(ProfileKeys.Money, Catalogue.WeaponPrices[2] - 1));
+        var m = AtShop("WeaponsButton", s => s.SetInt(ProfileKeys.Money.Name, Catalogue.WeaponPrices[2] - 1));
         m.Weapons.WeaponButtonEvent(2);
         m.StepSeconds(0.3f);
         Assert.Equal("notification", m.Current);
         Assert.False(m.Weapons.GetComponent<Panel>()!.takesInput);
-        Assert.Equal((Catalogue.WeaponPrices[2] - 1, false, 0), (m.Store.GetInt(ProfileKeys.Money, -1), m.Store.HasKey(ProfileKeys.Weapon(2)), m.Store.GetInt(ProfileKeys.SelectedWeapon, 0)));
+        Assert.Equal((Catalogue.WeaponPrices[2] - 1, false, 0), (m.Store.GetInt(ProfileKeys.Money.Name, -1), m.Store.HasKey(ProfileKeys.WeaponBought(2).Name), m.Store.GetInt(ProfileKeys.SelectedWeapon.Name, 0)));
         Assert.Equal(1, m.Audio.Count("locked"));
         m.Click("OkButton");
         Assert.Equal("weapons", m.Current);
@@ -109,7 +109,7 @@ public sealed class ShopTests
     [Fact]
     public void Upgrade_prices_follow_start_plus_level_times_increase_and_level_7_disables_the_button()
     {
-        var m = AtShop("UpgradesButton", s => s.SetInt(ProfileKeys.Money, 1_000_000));
+        var m = AtShop("UpgradesButton", s => s.SetInt(ProfileKeys.Money.Name, 1_000_000));
         var shop = m.Upgrades;
         var s0 = Catalogue.UpgradeStartPrices[1];
         var inc = Catalogue.UpgradePriceIncreases[1];
@@ -138,7 +138,7 @@ public sealed class ShopTests
         {
             MenuFixture.Own(s, 2);
             s.SetInt("tank2armor", 4);
-            s.SetInt(ProfileKeys.Money, Catalogue.UpgradeStartPrices[0] - 1);
+            s.SetInt(ProfileKeys.Money.Name, Catalogue.UpgradeStartPrices[0] - 1);
         });
         var shop = m.Upgrades;
         Assert.Equal(0, shop.upgradeIndicators[0].Level);
