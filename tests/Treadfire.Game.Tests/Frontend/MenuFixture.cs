@@ -143,13 +143,14 @@ internal sealed class MenuFixture
         public bool Down;
         public float Wheel;
         public readonly HashSet<Key> Keys = new();
+        private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
         public void Poll(InputState state, GameTime time)
         {
             state.SetPointer(Pointer);
             state.SetMouseButton(0, Down);
             if (Wheel != 0f) state.AddScroll(Wheel);
-            foreach (Key k in Enum.GetValues<Key>())
+            foreach (var k in AllKeys)
                 if (k != Key.None) state.SetKey(k, Keys.Contains(k));
         }
     }
