@@ -33,8 +33,12 @@ public sealed class GroundMarks : Behaviour
     /// Prints on the ground that have not faded out yet.
     public int LiveCount => live;
 
-    protected override void Awake()
+    protected override void Start() => Build();
+
+    // Made on first use, after the scene builder has set the capacity.
+    private void Build()
     {
+        if (mesh is not null) return;
         var n = Math.Max(1, capacity);
         var vertices = new Vector3[n * 4];
         var normals = new Vector3[n * 4];
@@ -68,6 +72,7 @@ public sealed class GroundMarks : Behaviour
     /// <paramref name="at"/> on the ground, its length along <paramref name="forward"/>.
     public void Stamp(Vector3 at, Vector3 forward, float width, float length)
     {
+        Build();
         if (mesh is null) return;
         forward.Y = 0f;
         if (forward.LengthSquared() < 1e-8f) return;
