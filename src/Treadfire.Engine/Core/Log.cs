@@ -61,6 +61,9 @@ public class Log
     public void Warn(string message) => Emit("warn", message);
     public void Error(string message) => Emit("error", message);
 
+    /// For the log file only, never the terminal: what native libraries say about themselves.
+    public void Detail(string message) => Emit("detail", message);
+
     /// Several lines at once (a stack trace), each cleaned, never counted as repeats.
     public void ErrorLines(string heading, string body)
     {
@@ -127,7 +130,7 @@ public class Log
         if (_recent.Count == RecentLimit) _recent.RemoveAt(0);
         _recent.Add(line);
         if (_silent) return;
-        if (!_consoleBroken)
+        if (!_consoleBroken && level != "detail")
         {
             try
             {

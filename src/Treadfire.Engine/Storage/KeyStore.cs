@@ -105,7 +105,9 @@ public sealed class KeyStore
         {
             // Keep the values in memory and stay dirty. One log line per reason, not one per attempt,
             // while the disk stays unwritable.
-            var reason = ex is UnauthorizedAccessException ? "no permission to write " + ex.Message.TrimEnd('.') : ex.Message.TrimEnd('.');
+            var reason = ex is UnauthorizedAccessException
+                ? $"no permission to write in '{System.IO.Path.GetDirectoryName(Path)}'"
+                : Log.Clean(ex.Message.Trim().TrimEnd('.'), 200);
             TryDelete(Path + ".tmp");
             if (_loggedSaveProblems.Add(reason)) _log.Warn($"profile '{Path}' could not be saved: {reason}");
             SetSaveProblem(reason);

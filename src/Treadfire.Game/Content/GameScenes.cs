@@ -42,6 +42,8 @@ public static class GameScenes
 
     public static void Register(SceneManager scenes, BattleScene.Content content)
     {
+        // Whatever the scene, the player learns when progress stops reaching the disk.
+        scenes.SceneActivated += scene => SaveNoticeTemplate.AddTo(scene);
         scenes.AddToBuild("menu", TitleScene.Build);
         for (int w = 1; w <= Worlds; w++)
         {
