@@ -233,6 +233,9 @@ public static class Program
             Environment.Exit(1);
         };
         NativeChatter.Install(runtime.Log);
+        // The sounds are made while the window opens and the title shows; the first battle waits
+        // only for what is left.
+        Treadfire.Engine.Audio.SoundBank.BeginBuildingInBackground();
         var audio = RaylibAudioBackend.Create(runtime.Log);
         runtime.Audio.Backend = audio;
         try

@@ -15,13 +15,14 @@ namespace Treadfire.Desktop;
 /// one program per pattern so no pixel pays for the others), blob shadows, see-through meshes, then
 /// lines, trails and particles, then every overlay (the user interface). The same drawing goes into a
 /// larger off-screen texture for screenshots. Nothing here allocates per frame.
-internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
+internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, IDisposable
 {
     private const float ShadowLift = 0.015f;
     private static readonly Vector4 ShadowColor = new(0.08f, 0.07f, 0.12f, 0.55f);
 
     private readonly IReadOnlyList<IOverlayDrawer> _overlays;
     private readonly RaylibMeshCache _meshes = new();
+    private readonly RaylibTextureCache _textures = new();
     // The lit programs by pattern, lighting mode and vertex stage, compiled on first use.
     private static readonly int PatternCount = Enum.GetValues<TextureKind>().Length;
     private readonly LitProgram?[] _programs = new LitProgram?[PatternCount * 8];
@@ -112,8 +113,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             Raylib.SetShaderValue(Shader, FogRange, new Vector2(far * 0.25f, far), ShaderUniformDataType.Vec2);
         }
 
-        public void SetMaterial(EngineMaterial m)
+        public void SetMaterial(EngineMaterial m, RaylibTextureCache textures)
         {
+            if (m.Image is { } image) Material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(image);
             Raylib.SetShaderValue(Shader, Emission, ToVector4(m.Emission), ShaderUniformDataType.Vec4);
             if (PatternColor >= 0) Raylib.SetShaderValue(Shader, PatternColor, ToVector4(m.PatternColor), ShaderUniformDataType.Vec4);
             if (Uv >= 0) Raylib.SetShaderValue(Shader, Uv, new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y), ShaderUniformDataType.Vec4);
@@ -165,18 +167,34 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     /// Saved on the frame it is set for, then cleared (the host's last frame).
     public string? CaptureThisFramePath { get; set; }
+    private Runtime? _lastRuntime;
     public float CaptureScale { get; set; } = 1f;
     public bool CaptureSucceeded { get; private set; }
     public bool CaptureAttempted { get; private set; }
+
+    /// Share of the window's resolution the 3D view is drawn at; the interface is always drawn at
+    /// full size over it. Below 1 the view goes through an off-screen target that is stretched over
+    /// the window, so software GL shades fewer pixels.
+    public float RenderScale { get; set; } = 1f;
+
+    // The off-screen target of the scaled 3D view, kept while the size holds.
+    private RenderTexture2D _sceneTarget;
+    private bool _hasSceneTarget;
+
+    /// Draw calls issued in the last frame (the frame overlay shows them).
+    public int DrawCalls { get; private set; }
+    private int _drawCalls;
 
     public void Render(Runtime runtime)
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
+        _drawCalls = 0;
         Raylib.BeginDrawing();
-        DrawFrame(runtime, w, h);
+        DrawFrame(runtime, w, h, null);
         Raylib.EndDrawing();
-        if (runtime.Rendering.TakeScreenshotRequest(out var path, out var scale)) Capture(runtime, path, scale);
+        DrawCalls = _drawCalls;
+        _lastRuntime = runtime;
         if (CaptureThisFramePath is { } last)
         {
             CaptureThisFramePath = null;
@@ -185,13 +203,60 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    /// Draws one whole frame into the current target of <paramref name="width"/> x <paramref name="height"/>.
-    public void DrawFrame(Runtime runtime, int width, int height)
+    /// Draws one whole frame of <paramref name="width"/> x <paramref name="height"/> into
+    /// <paramref name="into"/>, or into the window when it is null.
+    private void DrawFrame(Runtime runtime, int width, int height, RenderTexture2D? into)
     {
         var camera = runtime.Rendering.FrameCamera ?? runtime.Rendering.MainCamera;
-        Raylib.ClearBackground(ToRaylib(camera?.backgroundColor ?? new Engine.Rendering.Color(0.1f, 0.1f, 0.12f)));
-        if (camera is not null && camera.IsActiveAndEnabled) Draw3D(runtime, camera, width, height);
+        var background = ToRaylib(camera?.backgroundColor ?? new Engine.Rendering.Color(0.1f, 0.1f, 0.12f));
+        var has3D = camera is not null && camera.IsActiveAndEnabled;
+        // The scaled view is as sharp as it is on screen, whatever size the frame is drawn at.
+        var scaled = has3D && RenderScale < 0.999f && DrawScaledView(runtime, camera!, background);
+
+        if (into is { } target) Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(background);
+        if (scaled) BlitSceneTarget(width, height);
+        else if (has3D) Draw3D(runtime, camera!, width, height);
         for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(runtime, width, height);
+        if (into is not null) Raylib.EndTextureMode();
+    }
+
+    /// The 3D view into the off-screen target at the render scale of the window's size.
+    private bool DrawScaledView(Runtime runtime, Camera camera, Raylib_cs.Color background)
+    {
+        var tw = Math.Max(1, (int)MathF.Round(Raylib.GetScreenWidth() * RenderScale));
+        var th = Math.Max(1, (int)MathF.Round(Raylib.GetScreenHeight() * RenderScale));
+        if (!_hasSceneTarget || _sceneTarget.Texture.Width != tw || _sceneTarget.Texture.Height != th)
+        {
+            if (_hasSceneTarget) Raylib.UnloadRenderTexture(_sceneTarget);
+            _sceneTarget = Raylib.LoadRenderTexture(tw, th);
+            _hasSceneTarget = Raylib.IsRenderTextureValid(_sceneTarget);
+            if (!_hasSceneTarget)
+            {
+                runtime.Log.Warn($"render scale: could not make a {tw}x{th} drawing target; drawing at full size");
+                RenderScale = 1f;
+                return false;
+            }
+            Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_sceneTarget);
+        Raylib.ClearBackground(background);
+        Draw3D(runtime, camera, tw, th);
+        Raylib.EndTextureMode();
+        return true;
+    }
+
+    /// Stretches the scaled view over the frame. Blending is off: the target's alpha is what
+    /// see-through things left behind, not something to show the clear colour through.
+    private void BlitSceneTarget(int width, int height)
+    {
+        var tex = _sceneTarget.Texture;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        _drawCalls++;
     }
 
     /// Renders the frame again into a texture of the window size times <paramref name="scale"/> (drawn
@@ -199,39 +264,49 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// and saves it as a PNG.
     public bool Capture(Runtime runtime, string path, float scale)
     {
+        var ok = CaptureFile(runtime, path, scale) is null;
+        if (ok) runtime.Log.Info($"screenshot saved: {path} ({Raylib.GetScreenWidth() * scale:0}x{Raylib.GetScreenHeight() * scale:0})");
+        return ok;
+    }
+
+    /// The screenshot key's way in: the frame just drawn, saved through <see cref="Capture"/>.
+    string? IScreenCapture.Capture(string path, float scale) =>
+        _lastRuntime is { } runtime ? CaptureFile(runtime, path, scale) : "nothing has been drawn yet";
+
+    /// Saves the picture; returns null when it was written, else why not (also logged).
+    private string? CaptureFile(Runtime runtime, string path, float scale)
+    {
         var w = Math.Max(1, (int)MathF.Round(Raylib.GetScreenWidth() * scale));
         var h = Math.Max(1, (int)MathF.Round(Raylib.GetScreenHeight() * scale));
         var ss = w * 2 <= 8192 && h * 2 <= 8192 ? 2 : 1;
         var target = Raylib.LoadRenderTexture(w * ss, h * ss);
         if (!Raylib.IsRenderTextureValid(target))
         {
-            runtime.Log.Warn($"screenshot: could not make a {w * ss}x{h * ss} drawing target");
-            return false;
+            var reason = $"could not make a {w * ss}x{h * ss} drawing target";
+            runtime.Log.Warn($"screenshot: {reason}");
+            return reason;
         }
-        Raylib.BeginTextureMode(target);
-        DrawFrame(runtime, w * ss, h * ss);
-        Raylib.EndTextureMode();
+        DrawFrame(runtime, w * ss, h * ss, target);
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);
         Raylib.ImageFlipVertical(ref image);
         if (ss > 1) Raylib.ImageResize(ref image, w, h);
         // Blending leaves partial alpha in the target; a screenshot is opaque.
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-        var ok = false;
+        string? error = null;
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            ok = Raylib.ExportImage(image, path);
+            if (!Raylib.ExportImage(image, path)) error = "the picture could not be written";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            runtime.Log.Warn($"screenshot: cannot write '{path}': {e.Message}");
+            error = e.Message;
         }
         Raylib.UnloadImage(image);
-        if (ok) runtime.Log.Info($"screenshot saved: {path} ({w}x{h})");
-        else runtime.Log.Warn($"screenshot: saving '{path}' failed");
-        return ok;
+        if (error is not null) runtime.Log.Warn($"screenshot: saving '{path}' failed: {error}");
+        return error;
     }
 
     private void Draw3D(Runtime runtime, Camera camera, int width, int height)
@@ -319,9 +394,10 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             if (batch.Count == 0) continue;
             var gpu = _meshes.Get(batch.Mesh);
             var program = ProgramFor(batch.Material, batch.Mesh, instanced: batch.Count > 1);
-            program.SetMaterial(batch.Material);
+            program.SetMaterial(batch.Material, _textures);
             if (batch.Count == 1) Raylib.DrawMesh(gpu, program.Material, batch.Transforms[0]);
             else Raylib.DrawMeshInstanced(gpu, program.Material, batch.Transforms, batch.Count);
+            _drawCalls++;
             batch.Count = 0;
             batch.Radius = 0f;
         }
@@ -361,10 +437,11 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         {
             _lastMaterial = m;
             _lastProgram = program;
-            program.SetMaterial(m);
+            program.SetMaterial(m, _textures);
         }
         var gpu = _meshes.Get(mesh);
         Raylib.DrawMesh(gpu, program.Material, ToGlMatrix(r.Transform.LocalToWorldMatrix));
+        _drawCalls++;
     }
 
     private void DrawShadows(RenderWorld world, IReadOnlyList<MeshRenderer> meshes)
@@ -385,7 +462,12 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             var height = centre.Y - ground;
             if (height < -0.05f) continue;
             float sx, sz;
-            if (r.BlobShadowSize > 0f)
+            if (r.BlobShadowFootprint.X > 0f && r.BlobShadowFootprint.Y > 0f)
+            {
+                sx = r.BlobShadowFootprint.X;
+                sz = r.BlobShadowFootprint.Y;
+            }
+            else if (r.BlobShadowSize > 0f)
             {
                 sx = sz = r.BlobShadowSize;
             }
@@ -403,6 +485,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(
                 (byte)(ShadowColor.X * 255), (byte)(ShadowColor.Y * 255), (byte)(ShadowColor.Z * 255), (byte)(ShadowColor.W * fade * 255));
             Raylib.DrawMesh(plane, _shadowMaterial, ToGlMatrix(m));
+            _drawCalls++;
         }
     }
 
@@ -537,7 +620,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     public void Dispose()
     {
+        if (_hasSceneTarget) Raylib.UnloadRenderTexture(_sceneTarget);
         _meshes.Dispose();
+        _textures.Dispose();
         Raylib.UnloadTexture(_soft);
         // Each material owns its shader and its map table.
         for (int i = 0; i < _programs.Length; i++) _programs[i]?.Unload();

@@ -84,6 +84,9 @@ internal static class RaylibShaders
         in vec4 fragColor;
         #endif
         uniform vec4 colDiffuse;
+        #if PATTERN == 5
+        uniform sampler2D texture0;
+        #endif
         uniform vec4 emission;
         uniform vec4 patternColor;
         uniform vec4 uvTransform;
@@ -144,6 +147,8 @@ internal static class RaylibShaders
             vec2 c = floor(uv);
             float k = mod(c.x + c.y, 2.0);
             base.rgb = mix(base.rgb, patternColor.rgb, k * patternColor.a);
+        #elif PATTERN == 5
+            base *= texture(texture0, uv);
         #endif
 
             vec3 toEye = viewPosition - fragPosition;
@@ -187,8 +192,10 @@ internal static class RaylibShaders
         out vec4 finalColor;
         void main()
         {
-            float r = length(fragTexCoord * 2.0 - 1.0);
-            float a = 1.0 - smoothstep(0.55, 1.0, r);
+            // A rounded box that softens towards its rim: oblong under a hull, near round under a barrel.
+            vec2 q = abs(fragTexCoord * 2.0 - 1.0) - 0.35;
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0);
+            float a = 1.0 - smoothstep(0.05, 0.65, d);
             finalColor = vec4(colDiffuse.rgb, colDiffuse.a * a);
         }
         """;

@@ -1,6 +1,8 @@
 using Treadfire.Engine.Core;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Match;
+using Treadfire.Game.Services;
 
 namespace Treadfire.Game.Content;
 
@@ -17,6 +19,9 @@ namespace Treadfire.Game.Content;
 public static class GameScenes
 {
     public const string Showcase = "showcase";
+
+    /// Every tank, enemy, prop and effect on a turntable, for judging the look.
+    public const string Gallery = "gallery";
 
     /// The showcase with 500 extra spinning meshes: the drawing load the frame-rate check measures.
     public const string ShowcaseCrowd = "showcase-crowd";
@@ -42,9 +47,7 @@ public static class GameScenes
 
     public static void Register(SceneManager scenes, BattleScene.Content content)
     {
-        // Whatever the scene, the player learns when progress stops reaching the disk.
-        scenes.SceneActivated += scene => SaveNoticeTemplate.AddTo(scene);
-        scenes.AddToBuild("menu", TitleScene.Build);
+        scenes.AddToBuild("menu", MenuScene.Build);
         for (int w = 1; w <= Worlds; w++)
         {
             for (int l = 1; l <= LevelsPerWorld; l++)
@@ -64,8 +67,13 @@ public static class GameScenes
             BuildShowcase(scene);
             Content.Showcase.ShowcaseScene.AddCrowd(scene, 500);
         });
+        scenes.AddExtra(Gallery, Content.Gallery.GalleryScene.Build);
         LauncherWeaponsDemo.Register(scenes);
         scenes.AddExtra(QuickMenuScene.Name, QuickMenuScene.Build);
+        // Every scene, menu, battle or extra, has the screenshot key.
+        scenes.SceneActivated += ScreenMaker.AddTo;
+        // Whatever the scene, the player learns when progress stops reaching the disk.
+        scenes.SceneActivated += scene => SaveNoticeTemplate.AddTo(scene);
     }
 
     /// Every primitive, effect and interface element on one screen, to check the look at a glance.
