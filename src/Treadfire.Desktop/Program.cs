@@ -3,6 +3,7 @@ using Treadfire.Engine.Hosting;
 using Treadfire.Engine.Input;
 using Treadfire.Engine.Storage;
 using Treadfire.Game.Content;
+using Treadfire.Game.Sounds;
 
 namespace Treadfire.Desktop;
 
@@ -235,7 +236,7 @@ public static class Program
         NativeChatter.Install(runtime.Log);
         // The sounds are made while the window opens and the title shows; the first battle waits
         // only for what is left.
-        Treadfire.Engine.Audio.SoundBank.BeginBuildingInBackground();
+        SoundBank.BeginBuildingInBackground();
         var audio = RaylibAudioBackend.Create(runtime.Log);
         runtime.Audio.Backend = audio;
         try
