@@ -41,6 +41,7 @@ public static class TitleScene
         foreach (var b in showcase.GetComponentsInChildren<Behaviour>(includeInactive: true)) b.Enabled = false;
         showcase.AddComponent<Turntable>();
 
+        scene.Instantiate(ServicesTemplate.Menu);
         BuildCanvas(scene);
     }
 

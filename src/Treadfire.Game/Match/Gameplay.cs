@@ -385,6 +385,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
         w.WriteNumber("survivalWave", survivalWave);
         w.WriteBoolean("canContinue", canContinue);
         w.WriteNumber("currentView", currentView);
+        w.WriteString("continueCounter", GameButtonEvents.Instance?.continueCounterText?.text ?? "");
 
         w.WriteStartObject("player");
         var tank = player?.GetComponent<TankController>();
