@@ -325,6 +325,9 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
     /// health; the match waits for a tap again. Money, enemies and their count stay as they were.
     public void ContinueGame()
     {
+        // A video answered before the defeat sequence froze the game must not have it freeze the
+        // continued match later.
+        StopCoroutine(GameOverSequence);
         if (player is not null)
         {
             player.Transform.Position = spawnPoint?.Transform.Position ?? Vector3.Zero;
