@@ -50,6 +50,7 @@ public static class Program
         var runtime = new Runtime(new RuntimeOptions
         {
             ProfilePath = profilePath,
+            SettingsPath = Treadfire.Engine.Storage.Settings.PathBeside(profilePath),
             LogFilePath = logPath,
             Seed = options.Seed,
             Offline = options.Offline,
@@ -70,6 +71,7 @@ public static class Program
         if (code != 0) return code;
 
         runtime.Store.Save();
+        runtime.Settings.FlushIfDirty();
         if (options.Dump is { } dumpPath)
         {
             try

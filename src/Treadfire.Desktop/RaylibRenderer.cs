@@ -385,7 +385,12 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             var height = centre.Y - ground;
             if (height < -0.05f) continue;
             float sx, sz;
-            if (r.BlobShadowSize > 0f)
+            if (r.BlobShadowFootprint.X > 0f && r.BlobShadowFootprint.Y > 0f)
+            {
+                sx = r.BlobShadowFootprint.X;
+                sz = r.BlobShadowFootprint.Y;
+            }
+            else if (r.BlobShadowSize > 0f)
             {
                 sx = sz = r.BlobShadowSize;
             }

@@ -112,7 +112,7 @@ public static class BattleScene
             new(320f, 64f), () => runtime.Scenes.LoadScene(GameScenes.MenuIndex));
     }
 
-    private static void AddSun(Scene scene)
+    internal static void AddSun(Scene scene)
     {
         var sun = scene.CreateEntity("Sun");
         sun.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0.45f, -1f, 0.55f)));
@@ -127,7 +127,16 @@ public static class BattleScene
         var cell = level.CellSize;
         var cellsX = level.Columns + 2 * (int)MathF.Ceiling(MathF.Max(0f, level.GroundWidth / cell - level.Columns) / 2f);
         var cellsZ = level.Rows + 2 * (int)MathF.Ceiling(MathF.Max(0f, level.GroundDepth / cell - level.Rows) / 2f);
-        var size = new Vector3(cellsX * cell, 1f, cellsZ * cell);
+        AddGround(scene, cellsX * cell, cellsZ * cell, cell);
+    }
+
+    /// The sand ground of <paramref name="width"/> x <paramref name="depth"/> units with its faint grid
+    /// of <paramref name="cell"/>-unit cells, its collider, and the wider apron round it.
+    internal static void AddGround(Scene scene, float width, float depth, float cell)
+    {
+        var size = new Vector3(width, 1f, depth);
+        var cellsX = width / cell;
+        var cellsZ = depth / cell;
 
         var ground = scene.CreateEntity("Ground");
         var collider = ground.AddComponent<BoxCollider>();

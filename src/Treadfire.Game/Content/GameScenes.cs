@@ -18,6 +18,9 @@ public static class GameScenes
 {
     public const string Showcase = "showcase";
 
+    /// Every tank, enemy, prop and effect on a turntable, for judging the look.
+    public const string Gallery = "gallery";
+
     /// The showcase with 500 extra spinning meshes: the drawing load the frame-rate check measures.
     public const string ShowcaseCrowd = "showcase-crowd";
 
@@ -62,7 +65,9 @@ public static class GameScenes
             BuildShowcase(scene);
             Content.Showcase.ShowcaseScene.AddCrowd(scene, 500);
         });
+        scenes.AddExtra(Gallery, Content.Gallery.GalleryScene.Build);
         LauncherWeaponsDemo.Register(scenes);
+        scenes.AddExtra(QuickMenuScene.Name, QuickMenuScene.Build);
     }
 
     /// Every primitive, effect and interface element on one screen, to check the look at a glance.

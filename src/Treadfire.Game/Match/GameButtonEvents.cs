@@ -1,6 +1,7 @@
 using System.Globalization;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.UI;
+using Treadfire.Game.Combat;
 using Treadfire.Game.Frontend;
 using Treadfire.Game.Services;
 using Treadfire.Game.Tank;
@@ -8,7 +9,7 @@ using Treadfire.Game.Tank;
 namespace Treadfire.Game.Match;
 
 /// The battle HUD's root component. It is the one place through which the battle reaches the HUD's
-/// panels, labels, joysticks and the player's health bar (<see cref="Instance"/>), and it holds the
+/// panels, labels, joysticks and the player's health bar (<see cref="In"/>), and it holds the
 /// handlers of the HUD's buttons: pause, resume, restart, next level, exit to the menu and camera view.
 /// The HUD template binds its buttons to these handlers. It also runs the continue offer that
 /// settlement opens after the first Arcade defeat of a match (<see cref="ShowContinueMenu"/>): a
@@ -52,37 +53,35 @@ public sealed class GameButtonEvents : Behaviour
     private bool offerOpen;
     private Action? decreaseTimer, rewardCancel, onRewarded;
 
-    [ThreadStatic] private static GameButtonEvents? instance;
+    /// The HUD of the battle this thread is running; null outside a battle.
+    public static GameButtonEvents? Instance => SceneServices.Active?.Get<GameButtonEvents>();
 
-    /// The HUD of the loaded battle; set as soon as the HUD is created, so the match controller finds it
-    /// before its first frame.
-    public static GameButtonEvents? Instance => instance;
+    /// The HUD of <paramref name="scene"/>; registered as soon as the HUD is created, so the match
+    /// controller finds it before its first frame.
+    public static GameButtonEvents? In(Scene scene) => scene.Services.Get<GameButtonEvents>();
 
     protected override void Awake()
     {
-        instance = this;
+        Scene.Services.Register(this);
         decreaseTimer = DecreaseTimer;
         rewardCancel = RewardCancelButtonEvent;
         onRewarded = OnRewarded;
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Scene.Services.Unregister(this);
 
     // ---- button handlers ----
 
     public void SetPaused(bool paused)
     {
         Click();
-        Gameplay.Instance?.SetPaused(paused);
+        Gameplay.In(Scene)?.SetPaused(paused);
     }
 
     public void ResumeButtonEvent()
     {
         Click();
-        Gameplay.Instance?.SetPaused(false);
+        Gameplay.In(Scene)?.SetPaused(false);
     }
 
     /// The same battle again; the new scene starts frozen with its start prompt.
@@ -110,7 +109,7 @@ public sealed class GameButtonEvents : Behaviour
         LoadScene(0);
     }
 
-    public void CameraButtonEvent() => Gameplay.Instance?.ChangeCameraView();
+    public void CameraButtonEvent() => Gameplay.In(Scene)?.ChangeCameraView();
 
     // ---- continue offer ----
 
@@ -151,7 +150,7 @@ public sealed class GameButtonEvents : Behaviour
         if (isRewardedVideoLoading || !offerOpen) return;
         isRewardedVideoLoading = true;
         Runtime.Tweens.Kill(Entity);
-        AdController.Instance?.WatchRewardedVideo(onRewarded, rewardCancel);
+        AdController.In(Scene)?.WatchRewardedVideo(onRewarded, rewardCancel);
         SetCounterText(LoadingText);
     }
 
@@ -162,7 +161,7 @@ public sealed class GameButtonEvents : Behaviour
         offerOpen = false;
         isRewardedVideoLoading = false;
         rewardContinuePanel?.Entity.SetActive(false);
-        Gameplay.Instance?.ContinueGame();
+        Gameplay.In(Scene)?.ContinueGame();
     }
 
     /// The decline button, the end of the countdown and a video without a reward: the offer fades
@@ -174,7 +173,7 @@ public sealed class GameButtonEvents : Behaviour
         Runtime.Tweens.Kill(Entity);
         // Declined while the video was still on its way: give the request up, so no video opens over
         // the defeat page.
-        var ads = AdController.Instance;
+        var ads = AdController.In(Scene);
         if (isRewardedVideoLoading && ads is not null && ads.State is AdState.Loading or AdState.WaitingFallback) ads.RewardCancel();
         isRewardedVideoLoading = false;
         if (rewardContinuePanel is not null)
@@ -184,7 +183,7 @@ public sealed class GameButtonEvents : Behaviour
             if (menu is not null) menu.Hide();
             else rewardContinuePanel.alpha = 0f;
         }
-        Gameplay.Instance?.ShowLooseScren();
+        Gameplay.In(Scene)?.ShowLooseScren();
     }
 
     private void SetCounterText(string value)
@@ -192,9 +191,9 @@ public sealed class GameButtonEvents : Behaviour
         if (continueCounterText is not null) continueCounterText.text = value;
     }
 
-    private static void Click()
+    private void Click()
     {
-        var gameplay = Gameplay.Instance;
+        var gameplay = Gameplay.In(Scene);
         gameplay?.PlaySound(gameplay.clickSound);
     }
 

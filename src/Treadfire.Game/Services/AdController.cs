@@ -21,10 +21,10 @@ public sealed class AdController : Behaviour, IDumpSource
     /// The frame rate the whole game runs under.
     public const int FrameRateCap = 60;
 
-    [ThreadStatic] private static AdController? instance;
+    /// The controller of the scene this thread is running; scene code asks its own scene (<see cref="In"/>).
+    public static AdController? Instance => SceneServices.Active?.Get<AdController>();
 
-    /// The controller of the loaded scene.
-    public static AdController? Instance => instance;
+    public static AdController? In(Scene scene) => scene.Services.Get<AdController>();
 
     // Set by the services template.
     public IRewardedAdNetwork? primaryNetwork;
@@ -55,7 +55,7 @@ public sealed class AdController : Behaviour, IDumpSource
 
     protected override void Awake()
     {
-        instance = this;
+        Scene.Services.Register(this);
         mainThread = Environment.CurrentManagedThreadId;
         loadedHandler = OnRewardedAdLoaded;
         failedHandler = OnRewardedVideoFailedToLoad;
@@ -81,7 +81,7 @@ public sealed class AdController : Behaviour, IDumpSource
     protected override void OnDestroy()
     {
         Unsubscribe(rewardedAd);
-        if (instance == this) instance = null;
+        Scene.Services.Unregister(this);
     }
 
     // ---- requests ----

@@ -1,5 +1,6 @@
 using System.Collections;
 using Treadfire.Engine.Core;
+using Treadfire.Game.Profile;
 
 namespace Treadfire.Game.Services;
 
@@ -10,37 +11,33 @@ namespace Treadfire.Game.Services;
 /// the due points passed without a request, or -1 once the request has been made.
 public sealed class InAppReviewController : Behaviour
 {
-    public const string SessionsKey = "review_sessions";
+    /// The prompt of the scene this thread is running; scene code asks its own scene (<see cref="In"/>).
+    public static InAppReviewController? Instance => SceneServices.Active?.Get<InAppReviewController>();
 
-    [ThreadStatic] private static InAppReviewController? instance;
-
-    public static InAppReviewController? Instance => instance;
+    public static InAppReviewController? In(Scene scene) => scene.Services.Get<InAppReviewController>();
 
     // Tuning, set by the services template from the configuration.
     public int sessionsBeforeAsk = 3;
     public IReviewService? reviewService;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Scene.Services.Register(this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Scene.Services.Unregister(this);
 
     /// Counts one more due point; true when this one is due for the request (the count is then left as it is).
     public bool canShowRequest()
     {
-        var n = Store.GetInt(SessionsKey, 0);
+        var n = ProfileKeys.ReviewSessions.Get(Store);
         if (n < 0) return false;
         if (n + 1 >= sessionsBeforeAsk) return true;
-        Store.SetInt(SessionsKey, n + 1);
+        ProfileKeys.ReviewSessions.Set(Store, n + 1);
         return false;
     }
 
     /// Marks the profile as asked first, so a flow that fails later is never tried again, then runs it.
     public void ShowReviewRequest()
     {
-        Store.SetInt(SessionsKey, -1);
+        ProfileKeys.ReviewSessions.Set(Store, -1);
         StartCoroutine(RequestStoreReview());
     }
 

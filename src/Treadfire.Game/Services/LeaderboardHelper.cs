@@ -1,4 +1,5 @@
 using Treadfire.Engine.Core;
+using Treadfire.Game.Profile;
 
 namespace Treadfire.Game.Services;
 
@@ -10,9 +11,10 @@ namespace Treadfire.Game.Services;
 /// reached through <see cref="Instance"/>.
 public sealed class LeaderboardHelper : Behaviour
 {
-    [ThreadStatic] private static LeaderboardHelper? instance;
+    /// The helper of the scene this thread is running; scene code asks its own scene (<see cref="In"/>).
+    public static LeaderboardHelper? Instance => SceneServices.Active?.Get<LeaderboardHelper>();
 
-    public static LeaderboardHelper? Instance => instance;
+    public static LeaderboardHelper? In(Scene scene) => scene.Services.Get<LeaderboardHelper>();
 
     // Set by the services template from the configuration.
     public string SCORE_LEADERBOARD_ID_IOS = "";
@@ -25,15 +27,13 @@ public sealed class LeaderboardHelper : Behaviour
     public ILeaderboard? leaderboardDistance;
     public ILeaderboard? leaderboardCoins;
 
-    protected override void Start()
-    {
-        instance = this;
-        gamesService?.Activate();
-    }
+    protected override void Awake() => Scene.Services.Register(this);
+
+    protected override void Start() => gamesService?.Activate();
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Scene.Services.Unregister(this);
     }
 
     /// The records button: sign in when needed (going on whether or not that worked: a failed sign-in
@@ -50,11 +50,11 @@ public sealed class LeaderboardHelper : Behaviour
     {
         var service = gamesService;
         if (service is null) return;
-        long high = Store.GetInt("survival_score", 0);
+        long high = ProfileKeys.SurvivalScore.Get(Store);
         service.ReportScore(high, scoreLeaderboardId, ok =>
         {
             if (!ok) return;
-            long earned = Store.GetInt("total_earned", 0);
+            long earned = ProfileKeys.TotalEarned.Get(Store);
             service.ReportScore(earned, moneyLeaderboardId, ok2 =>
             {
                 if (ok2) service.ShowLeaderboardUI();
@@ -96,8 +96,8 @@ public sealed class LeaderboardHelper : Behaviour
     {
         var service = gamesService;
         if (service is null) return;
-        long high = Store.GetInt("survival_score", 0);
-        long earned = Store.GetInt("total_earned", 0);
+        long high = ProfileKeys.SurvivalScore.Get(Store);
+        long earned = ProfileKeys.TotalEarned.Get(Store);
         service.ReportScore(high, SCORE_LEADERBOARD_ID_IOS, ok =>
         {
             if (!ok) return;
