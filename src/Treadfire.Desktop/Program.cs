@@ -121,6 +121,9 @@ public static class Program
             stderr.WriteLine("Treadfire: " + DisplayCheck.NoDisplayMessage);
             return 1;
         }
+        // The sounds are made while the window opens and the title shows; the first battle waits
+        // only for what is left.
+        Treadfire.Engine.Audio.SoundBank.BeginBuildingInBackground();
         var audio = RaylibAudioBackend.Create(runtime.Log);
         runtime.Audio.Backend = audio;
         try

@@ -42,6 +42,8 @@ public sealed class Runtime
         DelayedCalls = new DelayedCallScheduler(Time, Log);
         Tweens = new TweenManager();
         Audio = new AudioSystem(this);
+        Audio.ApplySettings(Settings);
+        Settings.Changed += Audio.ApplySettings;
         Rendering = new RenderWorld(this);
         UI = new EventSystem(this);
         Screen = new ScreenInfo();

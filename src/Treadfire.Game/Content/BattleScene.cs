@@ -223,6 +223,7 @@ public static class BattleScene
         var music = e.AddComponent<AudioSource>();
         music.clip = SoundBank.Get("music_battle");
         music.loop = true;
+        music.music = true;
         music.playOnAwake = false;
 
         var gameplay = e.AddComponent<Gameplay>();

@@ -176,7 +176,8 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
                 if (Input.PrimaryPointerDown) BeginPlay();
                 break;
             case GameState.Playing:
-                if (Input.GetKeyDown(Key.Escape)) SetPaused(true);
+                // A battle does not go on behind the player's back when another window takes over.
+                if (Input.GetKeyDown(Key.Escape) || (!Runtime.Screen.HasFocus && Runtime.Settings.PauseWhenUnfocused)) SetPaused(true);
                 break;
             case GameState.Paused:
                 if (Input.GetKeyDown(Key.Escape)) SetPaused(false);
