@@ -32,6 +32,7 @@ public sealed class GameButtonEvents : Behaviour
     public Text? levelText;
     public Text? enemyCounterText;
     public Text? survivalScoreText;
+    public Text? survivalWaveText;
     public Text? continueCounterText;
     public Text? earnedText, lifeBonusText, totalText;
     public Text? survivalEarnedText;
