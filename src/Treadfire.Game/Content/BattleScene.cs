@@ -6,6 +6,7 @@ using Treadfire.Engine.Rendering;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Battlefield;
 using Treadfire.Game.Cameras;
+using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Match;
 
 namespace Treadfire.Game.Content;

@@ -4,6 +4,7 @@ using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Combat;
 
 namespace Treadfire.Game.Content;
 
@@ -25,7 +26,7 @@ public static class Props
     private static Entity BuildCrate(Scene scene)
     {
         var root = scene.CreateEntity("Crate");
-        root.Tag = "Breakable";
+        root.Tag = Tags.Breakable;
         // The root is scaled to the crate's size; its unit collider and unit cube scale with it. The
         // pivot is the crate's centre, so the template stands half a crate above its map cell.
         root.Transform.LocalScale = new Vector3(CrateSize);
@@ -49,7 +50,7 @@ public static class Props
     private static Entity BuildBarrel(Scene scene)
     {
         var root = scene.CreateEntity("Barrel");
-        root.Tag = "Explosive";
+        root.Tag = Tags.Explosive;
         root.Transform.LocalScale = new Vector3(BarrelDiameter, BarrelHeight, BarrelDiameter);
         root.Transform.LocalPosition = new Vector3(0f, BarrelHeight * 0.5f, 0f);
         // A box collider, as the barrel's blow-up switches off exactly that.
