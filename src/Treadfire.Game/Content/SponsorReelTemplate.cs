@@ -131,7 +131,7 @@ public static class SponsorReelTemplate
         // The end card: the game's name over the yard for the last moments of the reel.
         var title = HudStyle.Label(scene, p, "EndTitle", "TREADFIRE", 110f, HudStyle.TextColor, bold: true, shadow: true);
         title.RectTransform!.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, -30f), new(1000f, 130f));
-        var tagline = HudStyle.Label(scene, title.Transform, "Tagline", TitleScene.Tagline, 34f, HudStyle.Gold, bold: true, shadow: true);
+        var tagline = HudStyle.Label(scene, title.Transform, "Tagline", MenuScene.Tagline, 34f, HudStyle.Gold, bold: true, shadow: true);
         tagline.RectTransform!.Place(new(0.5f, 1f), new(0.5f, 0f), new(0f, 4f), new(900f, 44f));
         var endCard = title.Entity.AddComponent<Panel>();
         endCard.alpha = 0f;
