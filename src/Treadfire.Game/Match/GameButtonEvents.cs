@@ -17,9 +17,6 @@ namespace Treadfire.Game.Match;
 /// the tank back in the fight or the defeat page.
 public sealed class GameButtonEvents : Behaviour
 {
-    // The engine keeps exactly one scene loaded at a time.
-    private const int LoadedScenes = 1;
-
     // Set by the HUD template.
     public Panel? ingamePanel;
     public Panel? winPanel;
@@ -96,8 +93,6 @@ public sealed class GameButtonEvents : Behaviour
     public void NextLevelButtonEvent()
     {
         var current = Scene.BuildIndex;
-        Log.Info("current " + current);
-        Log.Info("total " + (LoadedScenes - 1));
         Click();
         if (current < Runtime.Scenes.SceneCountInBuildSettings - 1) LoadScene(current + 1);
     }
