@@ -43,6 +43,10 @@ public static class ProfileKeys
     /// The battle's control mode: 1 two sticks, anything else one stick plus touch aiming.
     public static readonly ProfileKey Controls = new("controls", 0);
 
+    /// The battle camera's view: 1 the wide one, 2 the close one. The camera button and the settings
+    /// change it; each battle starts in it.
+    public static readonly ProfileKey CameraView = new("camera_view", 1);
+
     /// The single-scene menu's own control choice (1 stick + touch, 2 two sticks); the battle ignores it.
     public static readonly ProfileKey ControlType = new("control_type", 1);
 
