@@ -15,7 +15,7 @@ public static class SettingsTemplate
 
     private static readonly Vector2 CardSize = new(1180f, 680f);
     private const float RowTop = 132f;
-    private const float RowPitch = 44f;
+    private const float RowPitch = 42f;
     private const float RowHeight = 36f;
     private const float LeftX = 44f;
     private const float RightX = 616f;
@@ -81,7 +81,7 @@ public static class SettingsTemplate
         HudStyle.Label(scene, c, "Note", SettingsPanel.RestartNote, 16f, HudStyle.MutedText, TextAnchor.MiddleLeft)
             .RectTransform!.Place(Vector2.Zero, Vector2.Zero, new(LeftX, bottom), new(540f, 24f));
         HudStyle.TextButton(scene, c, "ResetKeysButton", "RESET KEYS", Sprite.Restart, HudStyle.Secondary, Vector2.Zero,
-            new(RightX + CaptionWidth + 130f, bottom + 12f), new(260f, 44f), panel.ResetBindingsButtonEvent);
+            new(RightX + CaptionWidth + 130f, CardSize.Y - 48f), new(260f, 48f), panel.ResetBindingsButtonEvent);
         HudStyle.TextButton(scene, c, "BackButton", "BACK", Sprite.ArrowLeft, HudStyle.Accent, new(0.5f, 1f),
             new(0f, -48f), new(280f, 60f), panel.BackButtonEvent);
         return panel;

@@ -50,7 +50,13 @@ public sealed class SettingsPanel : Behaviour
         new("Control mode", p => ProfileKeys.Controls.IsOne(p.Store) ? "Two sticks" : "Stick + pointer",
             (p, _) => ProfileKeys.Controls.Set(p.Store, ProfileKeys.Controls.IsOne(p.Store) ? 0 : 1)),
         new("Camera", p => ProfileKeys.CameraView.Get(p.Store) == 2 ? "Close" : "Wide", (p, _) => p.FlipCameraView()),
+        new("Camera distance", p => ProfileKeys.CameraZoom.Get(p.Store) + "%", (p, d) => p.StepCameraZoom(d)),
     ];
+
+    /// The camera distance's range and step, in percent of the views' own framing (the wheel's range).
+    public const int MinCameraZoom = 100;
+    public const int MaxCameraZoom = 260;
+    public const int CameraZoomStep = 20;
 
     /// The bindings shown, in order, with their captions.
     public static readonly (BindingAction Action, string Caption)[] BindingRows =
@@ -210,6 +216,14 @@ public sealed class SettingsPanel : Behaviour
     {
         if (Gameplay.In(Scene) is { } gameplay) gameplay.ChangeCameraView();
         else ProfileKeys.CameraView.Set(Store, ProfileKeys.CameraView.Get(Store) == 2 ? 1 : 2);
+    }
+
+    /// Steps the camera distance; a running battle's camera follows at once.
+    private void StepCameraZoom(int direction)
+    {
+        var zoom = Math.Clamp(ProfileKeys.CameraZoom.Get(Store) + direction * CameraZoomStep, MinCameraZoom, MaxCameraZoom);
+        ProfileKeys.CameraZoom.Set(Store, zoom);
+        Gameplay.In(Scene)?.camFollow?.SetZoom(zoom / 100f);
     }
 
     public static string BindingName(InputBinding binding) => binding.IsMouse

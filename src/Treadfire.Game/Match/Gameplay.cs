@@ -73,7 +73,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
     // Run-time state.
     public Entity? player;
     public Panel? ingamePanel, winPanel, losePanel, pausePanel, loadingPanel, survivalEndPanel;
-    public Text? startText, enemyCounterText, survivalScoreText;
+    public Text? startText, enemyCounterText, survivalScoreText, survivalWaveText;
     public int moneyScore;
     public int survivalScore;
     public GameMode gameMode = GameMode.Arcade;
@@ -138,6 +138,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
             startText = hud.startText;
             enemyCounterText = hud.enemyCounterText;
             survivalScoreText = hud.survivalScoreText;
+            survivalWaveText = hud.survivalWaveText;
         }
         SetText(enemyCounterText, enemiesLeft.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
@@ -152,6 +153,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
         {
             SetText(hud?.levelText, "survival level");
             survivalScoreText?.Entity.SetActive(true);
+            survivalWaveText?.Entity.SetActive(true);
             InitSurvivalMode();
         }
         else
@@ -160,6 +162,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
         }
 
         camFollow = Scene.FindObjectOfType<CameraFollow>();
+        SetUpZoom();
         // Start one view off the remembered one, so the switch below lands on it.
         currentView = ProfileKeys.CameraView.Get(Store) == 2 ? 1 : 2;
         SwitchCameraView();
@@ -368,6 +371,15 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
         else return false;
         camFollow?.TweenToView(currentView);
         return true;
+    }
+
+    /// The wheel zoom comes from the profile and goes back to it whenever the player turns the wheel.
+    private void SetUpZoom()
+    {
+        if (camFollow is null) return;
+        camFollow.SetZoom(ProfileKeys.CameraZoom.Get(Store) / 100f);
+        camFollow.zoomWithWheel = true;
+        camFollow.ZoomChanged += z => ProfileKeys.CameraZoom.Set(Store, (int)MathF.Round(z * 100f));
     }
 
     public void UpdateCameraDistance(float distance)

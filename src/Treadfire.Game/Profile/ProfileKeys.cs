@@ -47,6 +47,9 @@ public static class ProfileKeys
     /// change it; each battle starts in it.
     public static readonly ProfileKey CameraView = new("camera_view", 1);
 
+    /// The battle camera's wheel zoom in percent of the views' own framing (100 the closest, 260 the widest).
+    public static readonly ProfileKey CameraZoom = new("camera_zoom", 180);
+
     /// The single-scene menu's own control choice (1 stick + touch, 2 two sticks); the battle ignores it.
     public static readonly ProfileKey ControlType = new("control_type", 1);
 
