@@ -1,5 +1,6 @@
 using Treadfire.Engine.Core;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Match;
 using Treadfire.Game.Services;
 

@@ -3,6 +3,7 @@ using Treadfire.Engine.Hosting;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Content;
 using Treadfire.Game.Match;
 using Treadfire.Game.Tests.Match;

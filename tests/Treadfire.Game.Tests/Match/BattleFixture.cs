@@ -5,6 +5,7 @@ using Treadfire.Engine.Input;
 using Treadfire.Engine.Storage;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Content;
 using Treadfire.Game.Match;
 
