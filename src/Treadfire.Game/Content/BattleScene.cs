@@ -8,6 +8,7 @@ using Treadfire.Game.Battlefield;
 using Treadfire.Game.Cameras;
 using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Match;
+using Treadfire.Game.Sounds;
 
 namespace Treadfire.Game.Content;
 
@@ -46,7 +47,7 @@ public static class BattleScene
             HealthKit: Pickups.HealthKit,
             EnemyPrefabs: Enemies.WavePrefabs,
             SpawnEnemyEffect: SurvivalSpawnEffect.Template,
-            Services: [Weapons.Registry]);
+            Services: [Weapons.Registry, ServicesTemplate.Battle]);
     }
 
     public static readonly Color SkyColor = Color.FromHex("#9CC9E8");

@@ -6,6 +6,7 @@ using Treadfire.Engine.Rendering;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Frontend;
 using Treadfire.Game.Profile;
+using Treadfire.Game.Sounds;
 
 namespace Treadfire.Game.Content;
 
@@ -64,6 +65,11 @@ public static partial class MenuScene
         s.Rewards = Screen<BaseMenu>(scene, canvas, "RewardsMenu");
         s.Notification = Screen<NotificationMenu>(scene, canvas, "NotificationMenu");
         s.Loading = Screen<LoadingMenu>(scene, canvas, "LoadingMenu");
+
+        // Videos for the garage's rewards and the boards behind the records button.
+        scene.Instantiate(ServicesTemplate.Menu);
+        s.Main.leaderboards = new LeaderboardRecords(scene);
+        s.Garage.rewardedVideo = new RewardedVideoAds(scene);
 
         BuildMain(scene, s);
         BuildMode(scene, s);
