@@ -16,6 +16,9 @@ public sealed class BattleEvents
     /// Raised whenever a shell of any kind goes off.
     public event Action<ShellBurst>? ShellBurst;
 
+    /// Raised when a shell glances off a wall and flies on, with the point it bounced at.
+    public event Action<System.Numerics.Vector3>? ShellBounced;
+
     /// The events of <paramref name="scene"/>, made and registered the first time anyone asks.
     public static BattleEvents Of(Scene scene)
     {
@@ -33,4 +36,6 @@ public sealed class BattleEvents
     public void RaiseHit(in FighterHit hit) => FighterHit?.Invoke(hit);
 
     public void RaiseBurst(in ShellBurst burst) => ShellBurst?.Invoke(burst);
+
+    public void RaiseBounce(System.Numerics.Vector3 at) => ShellBounced?.Invoke(at);
 }

@@ -88,6 +88,7 @@ public static class BattleScene
         var aftermath = scene.CreateEntity("Aftermath");
         aftermath.AddComponent<WreckMaker>();
         aftermath.AddComponent<ScorchMarks>();
+        aftermath.AddComponent<ImpactSounds>();
         yield return 0.7f;
 
         foreach (var service in content.Services) scene.Instantiate(service);

@@ -151,4 +151,29 @@ public sealed class HitFeedbackTests
         Assert.True(tank.Health.Current < tank.Health.Maximum, "the turret never hit");
         Assert.True(marks.ActiveCount > 0);
     }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void Hits_on_fighters_clank_and_ricochets_ping_once_per_moment_when_sound_is_on(int soundEnabled, bool heard)
+    {
+        var b = Started();
+        Game.Profile.ProfileKeys.SoundEnabled.Set(b.Runtime.Store, soundEnabled);
+        var sounds = b.Scene.FindObjectOfType<ImpactSounds>()!;
+        var enemy = b.Scene.FindObjectOfType<EnemyAI>()!;
+        var events = BattleEvents.Of(b.Scene);
+        var before = sounds.Played; // the first tap's own volley may already have pinged off the walls
+        b.StepSeconds(1f);
+        before = sounds.Played;
+
+        // A beam's blows come every frame: one clank per gap, not one per frame.
+        for (int i = 0; i < 6; i++)
+        {
+            Damage.Land(b.Scene, enemy, 0.1f, Vector3.Zero);
+            b.Host.Step();
+        }
+        events.RaiseBounce(Vector3.Zero);
+        var expected = heard ? 2 : 0;
+        Assert.Equal(expected, sounds.Played - before);
+    }
 }
