@@ -30,6 +30,17 @@ public abstract class BaseBullet : Behaviour
 
     public float hitEffectZOffset = 0.05f;
 
+    /// Seconds of game time a shell may fly before it blows up by itself: a ricochet shell caught
+    /// bouncing between two walls, or one that found a way out, would otherwise fly for ever.
+    public float lifetime = 12f;
+
+    private float age;
+    private BattlefieldBounds? bounds;
+    private bool boundsLooked;
+
+    /// Width of the scorch mark the shell's burst leaves on the ground (0: none).
+    public float scorchSize = 0.9f;
+
     /// True from the first <see cref="Explode"/> on: the shell is spent and only waits for its clean-up.
     public bool HasExploded { get; private set; }
 
@@ -60,6 +71,28 @@ public abstract class BaseBullet : Behaviour
         SetLayer();
     }
 
+    /// Ends the shell once its lifetime is over, and takes it out at once when it leaves the battlefield.
+    protected sealed override void Update()
+    {
+        if (HasExploded) return;
+        age += Time.DeltaTime;
+        if (age >= lifetime)
+        {
+            Explode();
+            return;
+        }
+        if (!boundsLooked)
+        {
+            bounds = BattlefieldBounds.In(Scene);
+            boundsLooked = true;
+        }
+        if (bounds is not null && !bounds.Contains(Transform.Position))
+        {
+            HasExploded = true;
+            bounds.Remove(Entity);
+        }
+    }
+
     protected void SetLayer() =>
         Entity.Layer = target == Target.Enemy ? BattleLayers.PlayerBullet : BattleLayers.EnemyBullet;
 
@@ -71,9 +104,10 @@ public abstract class BaseBullet : Behaviour
         var hit = Damage.Target(contact.Collider.Entity);
         if (hit is not null && Damage.Hurts(hit, Against))
         {
-            // The shell's own blast comes first, then the blow (which may set off the target's).
+            // The shell's own blast comes first, then the blow (which may set off the target's). It came
+            // from behind the shell, along the way it flew.
             Explode();
-            hit.AddDamage(power);
+            Damage.Land(Scene, hit, power, Transform.Position - Transform.Forward * 4f);
             return;
         }
         if (destroyAnyway) Explode();
@@ -127,6 +161,7 @@ public abstract class BaseBullet : Behaviour
         for (int i = 0; i < trails.Count; i++) trails[i].Emitting = false;
         trails.Clear();
 
+        if (scorchSize > 0f) BattleEvents.Of(Scene).RaiseBurst(new ShellBurst(Transform.Position, scorchSize));
         Scene.Destroy(Entity, 3f);
     }
 }
