@@ -5,6 +5,8 @@ using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Cameras;
+using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Match;
 
 namespace Treadfire.Game.Content;
@@ -53,6 +55,13 @@ public static class BattleScene
     public static readonly Color GridColor = new(0.45f, 0.33f, 0.16f, 0.10f);
     public static readonly Color WallColor = Color.FromHex("#9BA1A8");
     public static readonly Color WallCapColor = Color.FromHex("#6F767E");
+    public static readonly Color SandPatchColor = Color.FromHex("#D4B57C");
+    public static readonly Color CrackColor = Color.FromHex("#9C8158");
+    public static readonly Color WallSeamColor = Color.FromHex("#4E545B");
+    public static readonly Color WallWornColor = Color.FromHex("#C4C8CC");
+
+    /// Seed of the ground and wall pictures.
+    public const int SurfaceSeed = 11;
 
     public static IEnumerable<float> Build(Scene scene, LevelFile level, Content content)
     {
@@ -146,38 +155,36 @@ public static class BattleScene
         mesh.Transform.LocalScale = new Vector3(size.X, 1f, size.Z);
         var sand = mesh.AddComponent<MeshRenderer>();
         sand.Primitive = PrimitiveMesh.Plane;
-        sand.Material = new Material(SandColor, TextureKind.Grid, GridColor, new Vector2(cellsX, cellsZ));
+        var tile = cell * SurfaceTextures.GroundTileCells;
+        var groundImage = SurfaceTextures.Ground(SandColor, SandPatchColor, CrackColor, GridColor with { A = 0.16f }, SurfaceSeed);
+        sand.Material = Material.Textured(groundImage, new Vector2(size.X / tile, size.Z / tile));
 
-        // A wide darker apron, so the camera never looks past the battlefield into the sky.
+        // A wide darker apron of the same ground, so the camera never looks past the battlefield into the sky.
         var apron = scene.CreateEntity("Apron", ground.Transform);
         apron.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
         apron.Transform.LocalScale = new Vector3(size.X + 160f, 1f, size.Z + 160f);
         var apronRenderer = apron.AddComponent<MeshRenderer>();
         apronRenderer.Primitive = PrimitiveMesh.Plane;
-        apronRenderer.Material = new Material(OuterSandColor, TextureKind.Noise, new Color(0f, 0f, 0f, 0.12f), new Vector2(24f, 24f));
+        apronRenderer.Material = Material.Textured(groundImage, new Vector2((size.X + 160f) / tile, (size.Z + 160f) / tile),
+            new Color(OuterSandColor.R / SandColor.R, OuterSandColor.G / SandColor.G, OuterSandColor.B / SandColor.B));
     }
 
-    private static void AddWall(Scene scene, LevelWall wall, int index)
+    internal static void AddWall(Scene scene, LevelWall wall, int index)
     {
         var e = scene.CreateEntity("Wall" + index);
         e.Transform.Position = wall.Center;
         e.AddComponent<BoxCollider>().Size = wall.Size;
+        // Fades while it stands between the camera and the player's tank.
+        e.AddComponent<SeeThroughWall>();
 
-        var body = scene.CreateEntity("Concrete", e.Transform);
-        body.Transform.LocalScale = wall.Size;
-        var r = body.AddComponent<MeshRenderer>();
-        r.Primitive = PrimitiveMesh.Cube;
-        r.Material = new Material(WallColor, TextureKind.Noise, new Color(0f, 0f, 0f, 0.18f),
-            new Vector2(MathF.Max(1f, wall.Size.X), MathF.Max(1f, wall.Size.Y)));
-
-        // A darker, weathered coping: the sun falls full on the tops, and a light one reads as sky from
-        // the high camera.
-        var cap = scene.CreateEntity("Coping", e.Transform);
-        cap.Transform.LocalPosition = new Vector3(0f, wall.Size.Y * 0.5f + 0.04f, 0f);
-        cap.Transform.LocalScale = new Vector3(wall.Size.X + 0.08f, 0.08f, wall.Size.Z + 0.08f);
-        var capRenderer = cap.AddComponent<MeshRenderer>().Set(PrimitiveMesh.Cube, WallCapColor);
-        capRenderer.Material = new Material(WallCapColor, TextureKind.Noise, new Color(0f, 0f, 0f, 0.22f),
-            new Vector2(MathF.Max(1f, wall.Size.X), MathF.Max(1f, wall.Size.Z)));
+        // Cast panels with seams every couple of units and a worn top edge, and a darker coping on top:
+        // the sun falls full on the tops, and a light one reads as sky from the high camera.
+        var concrete = SurfaceTextures.Concrete(WallColor, WallSeamColor, WallWornColor, SurfaceSeed);
+        var body = ModelParts.Bevel(scene, e, "Concrete", Vector3.Zero, wall.Size, 0.03f, WallColor, uvs: BoxUv.Wall);
+        body.Material = Material.Textured(concrete, new Vector2(1f / SurfaceTextures.PanelWidth, 1f));
+        var cap = ModelParts.Bevel(scene, e, "Coping", new Vector3(0f, wall.Size.Y * 0.5f + 0.04f, 0f),
+            new Vector3(wall.Size.X + 0.08f, 0.08f, wall.Size.Z + 0.08f), 0.02f, WallCapColor, uvs: BoxUv.Wall);
+        cap.Material = Material.Textured(concrete, new Vector2(1f / SurfaceTextures.PanelWidth, 0.5f), Color.Lerp(WallCapColor, Color.White, 0.1f));
     }
 
     private static void Place(Scene scene, LevelFile level, Content content, Log log)

@@ -5,6 +5,8 @@ using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Combat;
+using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Enemies;
 using Treadfire.Game.Tank;
 using Treadfire.Game.Weapons;
@@ -119,7 +121,7 @@ public static class Enemies
     {
         var look = d.Look;
         var root = scene.CreateEntity("Enemy_" + d.Name);
-        root.Tag = "Enemy";
+        root.Tag = Tags.Enemy;
         root.Layer = Layers.Enemy;
 
         var body = scene.CreateEntity("Body", root.Transform);

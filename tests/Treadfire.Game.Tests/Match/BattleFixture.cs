@@ -5,6 +5,7 @@ using Treadfire.Engine.Input;
 using Treadfire.Engine.Storage;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Content;
 using Treadfire.Game.Match;
 
@@ -48,7 +49,7 @@ internal sealed class BattleFixture
         profile?.Invoke(runtime.Store);
         Host = new HeadlessHost(runtime, input);
         Assert.True(LevelParser.TryParse("yard.txt", map, out var level, out var error), error?.Message);
-        runtime.Scenes.AddToBuild("menu", TitleScene.Build);
+        runtime.Scenes.AddToBuild("menu", MenuScene.Build);
         for (int i = 0; i < battleScenes; i++)
             runtime.Scenes.AddToBuild("yard-" + (char)('a' + i), s => BattleScene.Build(s, level!, content));
         runtime.Scenes.LoadImmediately(scene);
@@ -100,15 +101,25 @@ internal sealed class BattleFixture
 
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
 
+    /// Turns the mouse wheel by <paramref name="notches"/> (positive forward) during one frame.
+    public void Scroll(float notches)
+    {
+        input.Scroll = notches;
+        Host.Step();
+        input.Scroll = 0f;
+    }
+
     private sealed class TestInput : IInputSource
     {
         public Vector2 Pointer;
         public bool Down;
+        public float Scroll;
         public readonly HashSet<Key> Keys = new();
 
         public void Poll(InputState state, GameTime time)
         {
             state.SetPointer(Pointer);
+            if (Scroll != 0f) state.AddScroll(Scroll);
             state.SetMouseButton(0, Down);
             foreach (Key k in Enum.GetValues<Key>())
                 if (k != Key.None) state.SetKey(k, Keys.Contains(k));

@@ -36,6 +36,8 @@ public sealed class MineTests
         body.UseGravity = false;
         body.IsKinematic = true;
         e.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.6f, 1f);
+        // A tank of either side is a real fighter: it takes damage through its own controller.
+        if (tag == "Player") e.AddComponent<TankController>();
         if (tag != "Enemy") return e;
         var ai = e.AddComponent<EnemyAI>();
         ai.type = EnemyAI.EnemyType.Turret;

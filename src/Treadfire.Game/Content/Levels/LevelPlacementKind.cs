@@ -1,4 +1,4 @@
-namespace Treadfire.Game.Battlefield;
+namespace Treadfire.Game.Content.Levels;
 
 /// What a map cell puts on the battlefield besides floor, walls and the player's spawn.
 public enum LevelPlacementKind

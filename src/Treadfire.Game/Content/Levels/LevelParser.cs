@@ -1,7 +1,7 @@
 using System.Globalization;
 using Treadfire.Game.Match;
 
-namespace Treadfire.Game.Battlefield;
+namespace Treadfire.Game.Content.Levels;
 
 /// Reads the text of a level file. A level file is meant to be read and edited by players, so a
 /// mistake is never fatal: the parser stops at the first problem and says where it is and what it

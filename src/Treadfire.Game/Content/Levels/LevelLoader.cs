@@ -1,4 +1,4 @@
-namespace Treadfire.Game.Battlefield;
+namespace Treadfire.Game.Content.Levels;
 
 /// Finds and reads level files. They ship next to the executable in the "Levels" folder, as plain
 /// text that players may open and change; a file that cannot be read or parsed comes back as a

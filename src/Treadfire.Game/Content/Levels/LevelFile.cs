@@ -1,7 +1,7 @@
 using System.Numerics;
 using Treadfire.Game.Match;
 
-namespace Treadfire.Game.Battlefield;
+namespace Treadfire.Game.Content.Levels;
 
 /// A battle scene's layout as read from its level file: the header values and the map, with the map
 /// already turned into world-space walls, placements and the player's spawn.

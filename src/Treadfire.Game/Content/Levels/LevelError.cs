@@ -1,4 +1,4 @@
-namespace Treadfire.Game.Battlefield;
+namespace Treadfire.Game.Content.Levels;
 
 /// Why a level file was refused: the file, the 1-based line and column where reading stopped, and what
 /// was expected there. Line 0 means the file as a whole (it could not be read at all).
