@@ -2,6 +2,7 @@ using Treadfire.Engine.Core;
 using Treadfire.Engine.Hosting;
 using Treadfire.Engine.Input;
 using Treadfire.Game.Content;
+using Treadfire.Game.Sounds;
 
 namespace Treadfire.Desktop;
 
@@ -123,7 +124,7 @@ public static class Program
         }
         // The sounds are made while the window opens and the title shows; the first battle waits
         // only for what is left.
-        Treadfire.Engine.Audio.SoundBank.BeginBuildingInBackground();
+        SoundBank.BeginBuildingInBackground();
         var audio = RaylibAudioBackend.Create(runtime.Log);
         runtime.Audio.Backend = audio;
         try
