@@ -1,6 +1,8 @@
 using System.Numerics;
 using Treadfire.Engine.Audio;
+using Treadfire.Game.Sounds;
 using Treadfire.Engine.Core;
+using Treadfire.Game.Combat;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.EffectsKit;
@@ -115,7 +117,7 @@ public static class WeaponLabEffects
     private static Entity Body(Scene scene, string name, float radius, float mass, bool gravity)
     {
         var root = scene.CreateEntity(name);
-        root.Layer = Layers.PlayerBullet;
+        root.Layer = BattleLayers.PlayerBullet;
         var body = root.AddComponent<Rigidbody>();
         body.Mass = mass;
         body.UseGravity = gravity;

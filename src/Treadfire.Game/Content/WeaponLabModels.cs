@@ -1,5 +1,6 @@
 using System.Numerics;
 using Treadfire.Engine.Audio;
+using Treadfire.Game.Sounds;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Rendering;
 using Treadfire.Engine.UI;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Treadfire.Engine.Audio;
+using Treadfire.Game.Sounds;
 using Treadfire.Engine.Core;
+using Treadfire.Game.Combat;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Engine.UI;
@@ -127,8 +129,8 @@ public static class WeaponLabScene
     {
         private static readonly (int A, int B)[] Pairs =
         [
-            (Layers.PlayerBullet, Layers.PlayerBullet),
-            (Layers.PlayerBullet, WeaponLabEffects.CasingLayer),
+            (BattleLayers.PlayerBullet, BattleLayers.PlayerBullet),
+            (BattleLayers.PlayerBullet, WeaponLabEffects.CasingLayer),
             (WeaponLabEffects.CasingLayer, WeaponLabEffects.CasingLayer),
         ];
 
