@@ -4,8 +4,10 @@ using Treadfire.Engine.Rendering;
 namespace Treadfire.Desktop;
 
 /// GPU copies of the game's generated pictures, uploaded on first use (and again when a picture's
-/// version changes) with mipmaps and trilinear filtering, so a ground texture seen at a slant does
-/// not shimmer. Owned by the renderer; everything is released before the window closes.
+/// version changes) with mipmaps, so a texture seen at a slant does not shimmer. Filtering is bilinear
+/// within the nearest mipmap: blending two mipmaps as well doubles the texel reads of every pixel,
+/// which software GL pays for on the processor. Owned by the renderer; everything is released
+/// before the window closes.
 internal sealed unsafe class RaylibTextureCache : IDisposable
 {
     private readonly Dictionary<TextureImage, (Texture2D Gpu, int Version)> _uploaded = new(ReferenceEqualityComparer.Instance);
@@ -28,7 +30,7 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
             gpu = Raylib.LoadTextureFromImage(img);
         }
         Raylib.GenTextureMipmaps(ref gpu);
-        Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
         _uploaded[image] = (gpu, image.Version);
         return gpu;

@@ -11,10 +11,19 @@ public sealed class MeshBuilder
     private readonly List<Vector3> _n = new();
     private readonly List<Vector2> _uv = new();
     private readonly List<int> _i = new();
+    private readonly List<Color> _c = new();
 
     public int VertexCount => _v.Count;
 
     public Vector3 Position(int index) => _v[index];
+
+    /// A vertex with a colour; a mesh gets vertex colours once any vertex has one (the others white).
+    public int Add(Vector3 position, Vector3 normal, Vector2 uv, Color color)
+    {
+        while (_c.Count < _v.Count) _c.Add(Color.White);
+        _c.Add(color);
+        return Add(position, normal, uv);
+    }
 
     public int Add(Vector3 position, Vector3 normal, Vector2 uv)
     {
@@ -69,5 +78,10 @@ public sealed class MeshBuilder
         for (int k = 1; k + 1 < corners.Length; k++) Tri(first, first + k, first + k + 1, normal);
     }
 
-    public Mesh Build(string name) => new(name, _v.ToArray(), _n.ToArray(), _uv.ToArray(), _i.ToArray());
+    public Mesh Build(string name)
+    {
+        if (_c.Count == 0) return new(name, _v.ToArray(), _n.ToArray(), _uv.ToArray(), _i.ToArray());
+        while (_c.Count < _v.Count) _c.Add(Color.White);
+        return new(name, _v.ToArray(), _n.ToArray(), _uv.ToArray(), _i.ToArray(), _c.ToArray());
+    }
 }

@@ -56,8 +56,9 @@ public static class BattleScene
     public static readonly Color GridColor = new(0.45f, 0.33f, 0.16f, 0.10f);
     public static readonly Color WallColor = Color.FromHex("#9BA1A8");
     public static readonly Color WallCapColor = Color.FromHex("#6F767E");
-    public static readonly Color SandPatchColor = Color.FromHex("#D4B57C");
+    public static readonly Color SandPatchColor = Color.FromHex("#CCA96F");
     public static readonly Color CrackColor = Color.FromHex("#9C8158");
+    public static readonly Color PebbleColor = Color.FromHex("#A8916A");
     public static readonly Color WallSeamColor = Color.FromHex("#4E545B");
     public static readonly Color WallWornColor = Color.FromHex("#C4C8CC");
     public static readonly Color TrackMarkColor = new(0.36f, 0.27f, 0.16f, 0.32f);
@@ -163,21 +164,22 @@ public static class BattleScene
         collider.Size = size;
         collider.Center = new Vector3(0f, -0.5f, 0f);
         var mesh = scene.CreateEntity("GroundMesh", ground.Transform);
-        mesh.Transform.LocalScale = new Vector3(size.X, 1f, size.Z);
         var sand = mesh.AddComponent<MeshRenderer>();
-        sand.Primitive = PrimitiveMesh.Plane;
-        var tile = cell * SurfaceTextures.GroundTileCells;
-        var groundImage = SurfaceTextures.Ground(SandColor, SandPatchColor, CrackColor, GridColor with { A = 0.16f }, SurfaceSeed);
-        sand.Material = Material.Textured(groundImage, new Vector2(size.X / tile, size.Z / tile));
+        // The field's drifts are vertex colours under the grid pattern's faint cell lines; cracks and
+        // pebbles lie on it as one see-through mesh. All of it is geometry: nearly free per pixel.
+        sand.Mesh = GroundMeshes.Field(size.X, size.Z, cell, SandColor, SandPatchColor, SurfaceSeed);
+        sand.Material = new Material(Color.White, TextureKind.Grid, GridColor, Vector2.One);
+        var details = scene.CreateEntity("GroundDetails", ground.Transform);
+        var detailRenderer = details.AddComponent<MeshRenderer>();
+        detailRenderer.Mesh = GroundMeshes.Details(size.X, size.Z, CrackColor.WithAlpha(0.7f), PebbleColor.WithAlpha(0.55f), SurfaceSeed);
+        detailRenderer.Material = new Material(Color.White.WithAlpha(0.998f));
 
-        // A wide darker apron of the same ground, so the camera never looks past the battlefield into the sky.
+        // A wide darker apron, so the camera never looks past the battlefield into the sky.
         var apron = scene.CreateEntity("Apron", ground.Transform);
         apron.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
-        apron.Transform.LocalScale = new Vector3(size.X + 160f, 1f, size.Z + 160f);
         var apronRenderer = apron.AddComponent<MeshRenderer>();
-        apronRenderer.Primitive = PrimitiveMesh.Plane;
-        apronRenderer.Material = Material.Textured(groundImage, new Vector2((size.X + 160f) / tile, (size.Z + 160f) / tile),
-            new Color(OuterSandColor.R / SandColor.R, OuterSandColor.G / SandColor.G, OuterSandColor.B / SandColor.B));
+        apronRenderer.Mesh = GroundMeshes.Apron(size.X + 160f, size.Z + 160f, OuterSandColor, SandPatchColor, SurfaceSeed);
+        apronRenderer.Material = new Material(Color.White);
 
         // The tracks' prints, fading behind the tanks.
         var marks = scene.CreateEntity("GroundMarks", ground.Transform);

@@ -67,7 +67,7 @@ internal static class ModelParts
     public static MeshRenderer Rounded(Scene scene, Entity parent, string name, Vector3 at, float diameter, float height, float bevel, Color color)
     {
         var key = new ShapeKey(1, Round(new Vector3(diameter, height, diameter)), Round(bevel), 0f, 0f, 0f);
-        var mesh = Shapes.GetOrAdd(key, static k => ShapeMeshes.RoundedCylinder(k.Size.X, k.Size.Y, k.Bevel));
+        var mesh = Shapes.GetOrAdd(key, static k => ShapeMeshes.RoundedCylinder(k.Size.X, k.Size.Y, k.Bevel, SegmentsFor(k.Size.X)));
         return Built(scene, parent, name, at, mesh, color);
     }
 
@@ -83,14 +83,19 @@ internal static class ModelParts
     /// (<paramref name="side"/> -1 left, 1 right).
     public static MeshRenderer Wheel(Scene scene, Entity parent, string name, Vector3 at, float diameter, float width, int side, Color tyre, Color hub)
     {
-        var wheel = Rounded(scene, parent, name, at, diameter, width, MathF.Min(width * 0.35f, diameter * 0.12f), tyre);
+        // Wheels are many and small: a plain rim, no chamfer bands.
+        var wheel = Rounded(scene, parent, name, at, diameter, width, 0f, tyre);
         wheel.Transform.LocalRotation = AlongX;
         // Local +Y of the turned wheel points to the parent's -X.
-        var hubMesh = Shapes.GetOrAdd(new ShapeKey(1, Round(new Vector3(diameter * 0.5f, width * 0.5f, diameter * 0.5f)), Round(width * 0.12f), 0f, 0f, 0f),
-            static k => ShapeMeshes.RoundedCylinder(k.Size.X, k.Size.Y, k.Bevel));
+        var hubMesh = Shapes.GetOrAdd(new ShapeKey(1, Round(new Vector3(diameter * 0.5f, width * 0.5f, diameter * 0.5f)), 0f, 0f, 0f, 0f),
+            static k => ShapeMeshes.RoundedCylinder(k.Size.X, k.Size.Y, k.Bevel, SegmentsFor(k.Size.X)));
         Built(scene, wheel.Entity, name + "Hub", new Vector3(0f, -side * width * 0.4f, 0f), hubMesh, hub);
         return wheel;
     }
+
+    /// Points around a round part: a wheel or a barrel a few pixels across needs no more than a dozen,
+    /// and software GL pays for every vertex of every part of every tank.
+    private static int SegmentsFor(float diameter) => diameter < 0.12f ? 6 : diameter < 0.3f ? 8 : diameter < 0.6f ? 12 : 16;
 
     private static MeshRenderer Built(Scene scene, Entity parent, string name, Vector3 at, Mesh mesh, Color color)
     {
@@ -117,6 +122,67 @@ internal static class ModelParts
     private static float Round(float v) => MathF.Round(v * 10000f) / 10000f;
 
     private static Vector3 Round(Vector3 v) => new(Round(v.X), Round(v.Y), Round(v.Z));
+
+    private static readonly ConcurrentDictionary<string, Mesh> Merged = new();
+
+    [ThreadStatic] private static List<MeshRenderer>? s_parts;
+
+    /// Folds every plain painted part under <paramref name="pivot"/> (one colour, no pattern, glow or
+    /// see-through) into one vertex-coloured mesh drawn by a renderer on the pivot itself, and drops
+    /// the parts. A tank is then a handful of draws instead of dozens: on software GL each draw has a
+    /// fixed cost that a crowded battle multiplies. The mesh is made once per <paramref name="key"/>
+    /// (a design and its pivot) and shared by every copy, so copies of one kind draw as one batch.
+    /// Returns the pivot's new renderer.
+    public static MeshRenderer Merge(Scene scene, Entity pivot, string key)
+    {
+        var parts = s_parts ??= new List<MeshRenderer>();
+        parts.Clear();
+        pivot.GetComponentsInChildren(parts, includeInactive: true);
+        var pivotToLocal = Matrix4x4.Invert(pivot.Transform.LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+        var mergeable = new List<MeshRenderer>();
+        foreach (var r in parts)
+        {
+            var m = r.Material;
+            if (r.Entity == pivot || m.Texture != TextureKind.None || m.IsTransparent || m.Unlit || m.Emission != Color.Black) continue;
+            mergeable.Add(r);
+        }
+        var mesh = Merged.GetOrAdd(key, _ =>
+        {
+            var builder = new MeshBuilder();
+            foreach (var r in mergeable)
+            {
+                var toPivot = r.Transform.LocalToWorldMatrix * pivotToLocal;
+                var source = r.SharedMesh;
+                var first = builder.VertexCount;
+                for (int i = 0; i < source.Vertices.Length; i++)
+                {
+                    var n = Vector3.TransformNormal(source.Normals[i], Matrix4x4.Transpose(InverseOr(toPivot)));
+                    builder.Add(Vector3.Transform(source.Vertices[i], toPivot), n, source.Uvs[i], r.Material.Color);
+                }
+                for (int i = 0; i < source.Indices.Length; i += 3)
+                {
+                    int a = first + source.Indices[i], b = first + source.Indices[i + 1], c = first + source.Indices[i + 2];
+                    builder.Tri(a, b, c);
+                }
+            }
+            return builder.Build(key);
+        });
+        foreach (var r in mergeable)
+        {
+            // Off at once and gone at the end of the frame: nothing that switches a tank's renderers
+            // back on (a respawn) finds it again. A leaf part goes with its entity.
+            r.Enabled = false;
+            r.CastsBlobShadow = false;
+            if (r.Entity.Transform.ChildCount == 0) scene.Destroy(r.Entity);
+            else scene.Destroy(r);
+        }
+        var merged = pivot.GetComponent<MeshRenderer>() ?? pivot.AddComponent<MeshRenderer>();
+        merged.Mesh = mesh;
+        merged.Material = Paint(Color.White);
+        return merged;
+    }
+
+    private static Matrix4x4 InverseOr(Matrix4x4 m) => Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
 
     public static Color Lighten(Color c, float t) => Color.Lerp(c, Color.White, t);
 

@@ -3,16 +3,13 @@ using Treadfire.Engine.Rendering;
 
 namespace Treadfire.Game.Content;
 
-/// The battlefield's generated pictures: the ground with its patches, cracks and faint cell grid,
+/// The battlefield's generated pictures (the ground's variation is geometry: <see cref="GroundMeshes"/>):
 /// concrete wall panels with seams and a worn top edge, crates of planks with a frame and a corner
 /// brace, and barrels with rims, ribs, a hazard band and a capped lid. Each generator takes its
 /// colours (a world's look chooses them) and a seed; the same colours and seed always give the same
 /// bytes, and each picture is made once and shared by every scene that asks for it.
 public static class SurfaceTextures
 {
-    /// Map cells across one ground tile: the grid lines fall on the cell edges.
-    public const int GroundTileCells = 4;
-
     /// World units across one concrete panel.
     public const float PanelWidth = 2f;
 
@@ -22,12 +19,6 @@ public static class SurfaceTextures
     private readonly record struct Key(string Kind, Color A, Color B, Color C, Color D, int Seed);
 
     private static readonly ConcurrentDictionary<Key, TextureImage> Made = new();
-
-    /// The ground tile: <paramref name="ground"/> with drifts of <paramref name="patch"/>, hairline
-    /// cracks of <paramref name="crack"/> and cell lines of <paramref name="grid"/> (its alpha is
-    /// their strength).
-    public static TextureImage Ground(Color ground, Color patch, Color crack, Color grid, int seed) =>
-        Made.GetOrAdd(new Key("ground", ground, patch, crack, grid, seed), static k => MakeGround(k));
 
     /// One concrete panel, <see cref="PanelWidth"/> units wide and the wall's height tall.
     public static TextureImage Concrete(Color wall, Color seam, Color worn, int seed) =>
@@ -41,14 +32,13 @@ public static class SurfaceTextures
     public static TextureImage Barrel(Color paint, Color stripe, Color lid, int seed) =>
         Made.GetOrAdd(new Key("barrel", paint, stripe, lid, default, seed), static k => MakeBarrel(k));
 
-    /// Builds a picture without the cache: the kind ("ground", "concrete", "crate", "barrel") and its
+    /// Builds a picture without the cache: the kind ("concrete", "crate", "barrel") and its
     /// colours in the order its public generator takes them.
     internal static TextureImage Fresh(string kind, Color a, Color b, Color c, Color d, int seed)
     {
         var key = new Key(kind, a, b, c, d, seed);
         return kind switch
         {
-            "ground" => MakeGround(key),
             "concrete" => MakeConcrete(key),
             "crate" => MakeCrate(key),
             "barrel" => MakeBarrel(key),
@@ -59,65 +49,6 @@ public static class SurfaceTextures
     private static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, t);
 
     private static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
-
-    private static TextureImage MakeGround(Key k)
-    {
-        const int size = 512;
-        var img = new TextureImage("ground", size, size);
-        var seed = k.Seed;
-        var cracks = new float[size * size];
-        // A few hairline cracks: random walks that wander and wrap round the tile.
-        for (int c = 0; c < 6; c++)
-        {
-            float x = TextureNoise.Hash(c, 1, seed) * size, y = TextureNoise.Hash(c, 2, seed) * size;
-            var heading = TextureNoise.Hash(c, 3, seed) * MathF.Tau;
-            var steps = 40 + (int)(TextureNoise.Hash(c, 4, seed) * 60f);
-            for (int s = 0; s < steps; s++)
-            {
-                heading += (TextureNoise.Hash(c * 131 + s, 5, seed) - 0.5f) * 0.9f;
-                x += MathF.Cos(heading) * 1.5f;
-                y += MathF.Sin(heading) * 1.5f;
-                var strength = 1f - s / (float)steps * 0.6f;
-                int px = ((int)x % size + size) % size, py = ((int)y % size + size) % size;
-                cracks[py * size + px] = MathF.Max(cracks[py * size + px], strength);
-                var side = (py * size + (px + 1) % size);
-                cracks[side] = MathF.Max(cracks[side], strength * 0.45f);
-            }
-        }
-        var cellPixels = size / GroundTileCells;
-        for (int py = 0; py < size; py++)
-        {
-            for (int px = 0; px < size; px++)
-            {
-                float u = px / (float)size, v = py / (float)size;
-                var drift = TextureNoise.Fractal(u, v, 3, 4, seed);
-                var c = Mix(k.A, k.B, TextureNoise.Smooth(0.48f, 0.72f, drift) * 0.75f);
-                // Grain and the odd pebble.
-                var grain = TextureNoise.Value(u, v, 160, seed + 7);
-                c = Shade(c, 0.96f + grain * 0.08f);
-                // Pebbles: round, soft, a few pixels across, lit on one side.
-                var cellX = px / 8;
-                var cellY = py / 8;
-                if (TextureNoise.Hash(cellX, cellY, seed + 11) > 0.93f)
-                {
-                    var cx = cellX * 8 + 2 + TextureNoise.Hash(cellX, cellY, seed + 12) * 4f;
-                    var cy = cellY * 8 + 2 + TextureNoise.Hash(cellX, cellY, seed + 13) * 4f;
-                    var radius = 1.2f + TextureNoise.Hash(cellX, cellY, seed + 14) * 1.6f;
-                    var dx = px + 0.5f - cx;
-                    var dy = py + 0.5f - cy;
-                    var d = MathF.Sqrt(dx * dx + dy * dy) / radius;
-                    if (d < 1f) c = Shade(c, 0.9f + (dx + dy < 0f ? 0.12f : 0f) * (1f - d));
-                }
-                c = Mix(c, k.C, cracks[py * size + px] * 0.75f);
-                // Soft cell lines, two pixels wide.
-                int gx = px % cellPixels, gy = py % cellPixels;
-                var line = gx == 0 || gy == 0 ? 1f : gx == cellPixels - 1 || gy == cellPixels - 1 ? 0.5f : 0f;
-                c = Mix(c, k.D with { A = 1f }, line * k.D.A);
-                img.SetPixel(px, py, c with { A = 1f });
-            }
-        }
-        return img;
-    }
 
     private static TextureImage MakeConcrete(Key k)
     {

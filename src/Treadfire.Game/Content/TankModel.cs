@@ -114,7 +114,7 @@ internal static class TankModel
         var trackHeight = TrackHeight(look);
         var trackX = look.Hull.X * 0.5f + look.TrackWidth * 0.5f - 0.02f;
         var trackSize = new Vector3(look.TrackWidth, trackHeight, look.Hull.Z * 1.06f);
-        var wheels = Math.Max(3, (int)MathF.Round(trackSize.Z / 0.22f));
+        var wheels = Math.Max(3, (int)MathF.Round(trackSize.Z / 0.26f));
         var wheelD = trackHeight * 0.74f;
         var fender = new Vector3(look.TrackWidth * 1.08f, 0.028f, trackSize.Z * 0.98f);
         var prints = body.AddComponent<Battlefield.TrackPrints>();
@@ -210,6 +210,17 @@ internal static class TankModel
             mounts[i] = mount;
         }
         return mounts;
+    }
+
+    /// Folds the plain parts of the hull pivot and of the turret pivot into one mesh each (see
+    /// <see cref="ModelParts.Merge"/>), keeping the striped treads and plates apart; the hull's soft
+    /// shadow moves to the hull pivot's renderer, which stays the body's first renderer.
+    public static void Finish(Scene scene, string design, Entity body, Entity cannonRoot, Look look)
+    {
+        var hull = ModelParts.Merge(scene, body, design + "/Body");
+        hull.CastsBlobShadow = true;
+        hull.BlobShadowFootprint = new Vector2((look.Hull.X + 2f * look.TrackWidth) * 1.25f, look.Hull.Z * 1.3f);
+        ModelParts.Merge(scene, cannonRoot, design + "/CannonRoot");
     }
 
     /// An upright, frictionless body that never sleeps (its controller sets the velocity every physics

@@ -10,7 +10,7 @@ public sealed class SurfaceTextureTests
     private static readonly Color C = Color.FromHex("#4E545B");
     private static readonly Color D = new(0.45f, 0.33f, 0.16f, 0.16f);
 
-    public static TheoryData<string> Kinds => new() { "ground", "concrete", "crate", "barrel" };
+    public static TheoryData<string> Kinds => new() { "concrete", "crate", "barrel" };
 
     /// The same colours and seed give the same picture byte for byte, built twice from nothing;
     /// another seed gives another picture and other colours recolour it.
@@ -40,24 +40,30 @@ public sealed class SurfaceTextureTests
         Assert.Equal(SurfaceTextures.Fresh("concrete", B, C, A, default, 9).Pixels, SurfaceTextures.Concrete(B, C, A, 9).Pixels);
     }
 
-    /// The ground tiles without a seam: its first and last columns (and rows) continue each other as
-    /// closely as neighbouring columns inside it do.
+    /// The ground's drifts, cracks and pebbles come out the same for a seed and differ for another;
+    /// the drifts stay between the two colours and really vary across a level-sized field.
     [Fact]
-    public void The_ground_tiles_without_a_seam()
+    public void Ground_meshes_depend_on_their_seed_alone()
     {
-        var g = SurfaceTextures.Fresh("ground", A, B, C, D with { A = 0f }, 3);
-        double Step(int x0, int x1)
+        var field = GroundMeshes.Field(56f, 48f, 2f, A, B, 3);
+        Assert.Equal(field.Colors, GroundMeshes.Field(56f, 48f, 2f, A, B, 3).Colors);
+        Assert.NotEqual(field.Colors, GroundMeshes.Field(56f, 48f, 2f, A, B, 4).Colors);
+        float lo = 1f, hi = 0f;
+        foreach (var c in field.Colors!)
         {
-            double sum = 0;
-            for (int y = 0; y < g.Height; y++)
-            {
-                var a = g.GetPixel(x0, y);
-                var b = g.GetPixel(x1, y);
-                sum += MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
-            }
-            return sum / g.Height;
+            lo = MathF.Min(lo, c.R);
+            hi = MathF.Max(hi, c.R);
+            Assert.InRange(c.R, B.R * 0.96f, A.R * 1.03f);
         }
-        var inside = (Step(100, 101) + Step(300, 301)) * 0.5;
-        Assert.True(Step(g.Width - 1, 0) < inside * 2.5 + 0.01, $"seam {Step(g.Width - 1, 0)} against {inside} inside");
+        Assert.True(hi - lo > (A.R - B.R) * 0.5f, $"drifts too faint: {lo}..{hi}");
+
+        var details = GroundMeshes.Details(56f, 48f, C, D, 3);
+        Assert.Equal(details.Vertices, GroundMeshes.Details(56f, 48f, C, D, 3).Vertices);
+        Assert.NotEqual(details.Vertices, GroundMeshes.Details(56f, 48f, C, D, 4).Vertices);
+        foreach (var v in details.Vertices)
+        {
+            Assert.InRange(v.X, -30f, 30f);
+            Assert.Equal(GroundMeshes.DetailLift, v.Y);
+        }
     }
 }
