@@ -2,6 +2,7 @@ using Treadfire.Engine.Core;
 using Treadfire.Engine.Hosting;
 using Treadfire.Engine.Input;
 using Treadfire.Game.Content;
+using Treadfire.Game.Frontend;
 
 namespace Treadfire.Desktop;
 
@@ -57,6 +58,11 @@ public static class Program
             Headless = options.Headless,
         });
         GameScenes.Register(runtime.Scenes);
+        if (options.UnlockAll)
+        {
+            LevelsMenu.Cheat(runtime.Store);
+            runtime.Log.Info("--unlock-all: worlds 1-3 and every level but the last one are open in this profile");
+        }
 
         if (!TryResolveScene(runtime.Scenes, options.Scene, out var buildIndex, out var sceneName, out error))
             return BadArguments(stderr, error!);
