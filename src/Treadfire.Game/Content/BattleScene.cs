@@ -8,6 +8,7 @@ using Treadfire.Game.Battlefield;
 using Treadfire.Game.Cameras;
 using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Match;
+using Treadfire.Game.Sounds;
 
 namespace Treadfire.Game.Content;
 

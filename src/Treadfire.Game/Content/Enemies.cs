@@ -8,6 +8,7 @@ using Treadfire.Game.Battlefield;
 using Treadfire.Game.Combat;
 using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Enemies;
+using Treadfire.Game.Sounds;
 using Treadfire.Game.Tank;
 using Treadfire.Game.Weapons;
 
@@ -122,7 +123,7 @@ public static class Enemies
         var look = d.Look;
         var root = scene.CreateEntity("Enemy_" + d.Name);
         root.Tag = Tags.Enemy;
-        root.Layer = Layers.Enemy;
+        root.Layer = BattleLayers.Enemy;
 
         var body = scene.CreateEntity("Body", root.Transform);
         float turretY;

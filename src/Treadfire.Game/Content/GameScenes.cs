@@ -72,6 +72,8 @@ public static class GameScenes
         scenes.AddExtra(QuickMenuScene.Name, QuickMenuScene.Build);
         // Every scene, menu, battle or extra, has the screenshot key.
         scenes.SceneActivated += ScreenMaker.AddTo;
+        // Whatever the scene, the player learns when progress stops reaching the disk.
+        scenes.SceneActivated += scene => SaveNoticeTemplate.AddTo(scene);
     }
 
     /// Every primitive, effect and interface element on one screen, to check the look at a glance.

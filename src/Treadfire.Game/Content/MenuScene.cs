@@ -6,6 +6,7 @@ using Treadfire.Engine.Rendering;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Frontend;
 using Treadfire.Game.Profile;
+using Treadfire.Game.Sounds;
 
 namespace Treadfire.Game.Content;
 

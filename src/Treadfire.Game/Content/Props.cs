@@ -5,6 +5,7 @@ using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.Battlefield;
 using Treadfire.Game.Combat;
+using Treadfire.Game.Sounds;
 
 namespace Treadfire.Game.Content;
 

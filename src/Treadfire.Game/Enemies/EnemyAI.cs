@@ -124,9 +124,9 @@ public sealed class EnemyAI : Behaviour, IDamageable
         if (cannonRoot is null) cannonRoot = body;
         rigidbody = GetComponent<Rigidbody>();
         rootCollider = GetComponent<Collider>();
-        sightMask = ~(Layers.MaskOf(Layers.NameToLayer("Enemy"))
-            | Layers.MaskOf(Layers.NameToLayer("EnemyBullet"))
-            | Layers.MaskOf(Layers.NameToLayer("PlayerBullet")));
+        sightMask = ~(Layers.MaskOf(BattleLayers.Enemy)
+            | Layers.MaskOf(BattleLayers.EnemyBullet)
+            | Layers.MaskOf(BattleLayers.PlayerBullet));
 
         AddWeapon();
         gameplay ??= Scene.Services.Get<IBattleState>();

@@ -11,9 +11,6 @@ namespace Treadfire.Game.Match;
 /// The HUD template binds its buttons to these handlers; no game code calls them.
 public sealed class GameButtonEvents : Behaviour
 {
-    // The engine keeps exactly one scene loaded at a time.
-    private const int LoadedScenes = 1;
-
     // Set by the HUD template.
     public Panel? ingamePanel;
     public Panel? winPanel;
@@ -74,8 +71,6 @@ public sealed class GameButtonEvents : Behaviour
     public void NextLevelButtonEvent()
     {
         var current = Scene.BuildIndex;
-        Log.Info("current " + current);
-        Log.Info("total " + (LoadedScenes - 1));
         Click();
         if (current < Runtime.Scenes.SceneCountInBuildSettings - 1) LoadScene(current + 1);
     }

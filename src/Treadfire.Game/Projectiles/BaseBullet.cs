@@ -61,7 +61,7 @@ public abstract class BaseBullet : Behaviour
     }
 
     protected void SetLayer() =>
-        Entity.Layer = target == Target.Enemy ? Layers.PlayerBullet : Layers.EnemyBullet;
+        Entity.Layer = target == Target.Enemy ? BattleLayers.PlayerBullet : BattleLayers.EnemyBullet;
 
     /// A shell contact: explodes on a hostile fighter, a crate or a barrel and damages it through the
     /// damage contract; on anything else explodes only when <paramref name="destroyAnyway"/> says so.

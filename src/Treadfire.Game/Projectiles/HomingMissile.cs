@@ -32,7 +32,7 @@ public sealed class HomingMissile : BaseBullet
     /// What blocks a missile's view: everything a default ray meets except shells in flight (the other
     /// missile of a salvo must not hide the enemy from this one).
     internal static readonly int SightLayers =
-        PhysicsWorld.DefaultRaycastLayers & ~Layers.MaskOf(Layers.PlayerBullet) & ~Layers.MaskOf(Layers.EnemyBullet);
+        PhysicsWorld.DefaultRaycastLayers & ~Layers.MaskOf(BattleLayers.PlayerBullet) & ~Layers.MaskOf(BattleLayers.EnemyBullet);
 
     /// The entity being chased, or null (for tests and the dump).
     public Entity? ChasedTarget => targetTransform;

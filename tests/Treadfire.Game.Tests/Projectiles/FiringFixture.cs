@@ -6,6 +6,7 @@ using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.Combat;
 using Treadfire.Game.Match;
+using Treadfire.Game.Sounds;
 using Treadfire.Game.Tank;
 using Treadfire.Game.Weapons;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Combat;
 using Treadfire.Game.Content;
 using Treadfire.Game.Enemies;
 using Treadfire.Game.Projectiles;
@@ -157,7 +158,7 @@ public sealed class MineTests
         var mine = f.Scene.FindObjectOfType<Mine>()!;
         Assert.Equal(weapon.bulletStartPoints[0].Transform.Position, mine.Transform.Position);
         Assert.Equal(LauncherWeaponsShells.GrenadePower * 1.2f, mine.power, 3);
-        Assert.Equal(Layers.PlayerBullet, mine.Entity.Layer);
+        Assert.Equal(BattleLayers.PlayerBullet, mine.Entity.Layer);
         Assert.Equal(1, f.Sound.Count("shot_grenade"));
 
         f.Step(40);

@@ -1,4 +1,6 @@
-namespace Treadfire.Engine.Audio;
+using Treadfire.Engine.Audio;
+
+namespace Treadfire.Game.Sounds;
 
 /// The music of the sound bank: the menu loop, the battle loop and the win and lose jingles. The
 /// loops are sequenced on a sixteenth-note grid whose step is a whole number of samples, so a loop is

@@ -1,6 +1,8 @@
 using System.Collections.Frozen;
 
-namespace Treadfire.Engine.Audio;
+using Treadfire.Engine.Audio;
+
+namespace Treadfire.Game.Sounds;
 
 /// Every sound the game plays, made by the synthesizer the first time any is asked for (the whole
 /// bank takes a fraction of a second) and then shared: clips never change, so one cache per process

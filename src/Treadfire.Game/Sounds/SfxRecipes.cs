@@ -1,4 +1,6 @@
-namespace Treadfire.Engine.Audio;
+using Treadfire.Engine.Audio;
+
+namespace Treadfire.Game.Sounds;
 
 /// The recipes of the short effects in the sound bank: interface sounds, weapon shots, explosions and
 /// the lightning loop. Each builds its layers on separate buffers where a layer needs its own filter,

@@ -1,6 +1,7 @@
 using Treadfire.Engine.Audio;
+using Treadfire.Game.Sounds;
 
-namespace Treadfire.Engine.Tests.Audio;
+namespace Treadfire.Game.Tests.Sounds;
 
 public class SoundBankTests
 {
