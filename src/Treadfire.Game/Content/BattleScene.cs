@@ -47,7 +47,7 @@ public static class BattleScene
             HealthKit: Pickups.HealthKit,
             EnemyPrefabs: Enemies.WavePrefabs,
             SpawnEnemyEffect: SurvivalSpawnEffect.Template,
-            Services: [Weapons.Registry]);
+            Services: [Weapons.Registry, ServicesTemplate.Battle]);
     }
 
     public static readonly Color SkyColor = Color.FromHex("#9CC9E8");
