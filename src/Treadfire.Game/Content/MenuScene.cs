@@ -283,7 +283,7 @@ public static partial class MenuScene
         var p = menu.Transform;
         Backdrop(scene, p);
         Header(scene, p, "SETTINGS", "OPTIONS");
-        var card = HudStyle.Element(scene, p, "Card").Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 30f), new(600f, 340f));
+        var card = HudStyle.Element(scene, p, "Card").Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 40f), new(600f, 440f));
         HudStyle.Box(card, HudStyle.CardSprite, HudStyle.CardColor, hit: true);
 
         OptionRow(scene, card, "Controls", "CONTROLS", 70f);
@@ -295,6 +295,10 @@ public static partial class MenuScene
         menu.soundButton = Switch(scene, card, "SoundButton", 170f, menu.SoundButtonEvent, out menu.soundImage);
         OptionRow(scene, card, "Music", "MUSIC", 270f);
         menu.musicButton = Switch(scene, card, "MusicButton", 270f, menu.MusicButtonEvent, out menu.musicImage);
+        OptionRow(scene, card, "More", "MORE", 370f);
+        MenuButton(scene, card.Transform, "SettingsButton", "SETTINGS", Sprite.Gear, HudStyle.Secondary, new(0f, 0f), new(430f, 370f), new(270f, 62f),
+            menu.SettingsButtonEvent);
+        menu.openSettings = closed => SettingsTemplate.Open(scene, closed);
         Back(scene, p, menu.BackButtonEvent);
     }
 

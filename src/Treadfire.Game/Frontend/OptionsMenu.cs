@@ -27,14 +27,43 @@ public sealed class OptionsMenu : BaseMenu
     public Color onColor = Color.FromHex("#5BD16B");
     public Color offColor = Color.FromHex("#8A96A3");
 
+    /// Opens the full settings screen (volumes, picture, key bindings) over this one and calls back
+    /// once it has closed; set by the menu scene.
+    public Action<Action>? openSettings;
+
+    private Action? settingsClosed;
+
     protected override void Start()
     {
         base.Start();
+        ShowSettings();
+        if (SoundSettings.MusicOn(Store)) MenuSoundManager.Instance?.PlayMusic();
+    }
+
+    /// The settings screen over this one; this screen takes no input until it has closed.
+    public void SettingsButtonEvent()
+    {
+        if (openSettings is null) return;
+        if (menuCG is not null) menuCG.takesInput = false;
+        MenuSoundManager.Click();
+        settingsClosed ??= SettingsClosed;
+        openSettings(settingsClosed);
+    }
+
+    /// The settings screen also switches sound, music and the control mode: show what it left.
+    private void SettingsClosed()
+    {
+        if (menuCG is not null && IsShowing) menuCG.takesInput = true;
+        ShowSettings();
+        if (SoundSettings.MusicOn(Store)) MenuSoundManager.Instance?.PlayMusic();
+        else MenuSoundManager.Instance?.StopMusic();
+    }
+
+    private void ShowSettings()
+    {
         SetControlCaption(ProfileKeys.Controls.Get(Store) == 1);
         ShowSwitch(soundImage, SoundSettings.EffectsOn(Store));
-        var musicOn = SoundSettings.MusicOn(Store);
-        ShowSwitch(musicImage, musicOn);
-        if (musicOn) MenuSoundManager.Instance?.PlayMusic();
+        ShowSwitch(musicImage, SoundSettings.MusicOn(Store));
     }
 
     public void ControlsButtonEvent()
