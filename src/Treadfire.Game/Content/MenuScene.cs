@@ -184,6 +184,7 @@ public static partial class MenuScene
         sounds.lockedSound = Sound(scene, services, "LockedSound", "locked", loop: false);
         sounds.music = Sound(scene, services, "Music", "music_menu", loop: true);
         sounds.music.volume = 0.6f;
+        sounds.music.music = true;
         return sounds;
     }
 
@@ -295,9 +296,10 @@ public static partial class MenuScene
         menu.soundButton = Switch(scene, card, "SoundButton", 170f, menu.SoundButtonEvent, out menu.soundImage);
         OptionRow(scene, card, "Music", "MUSIC", 270f);
         menu.musicButton = Switch(scene, card, "MusicButton", 270f, menu.MusicButtonEvent, out menu.musicImage);
+        // Everything else (volumes, window, quality, keys) is on the settings screen.
         OptionRow(scene, card, "More", "MORE", 370f);
-        MenuButton(scene, card.Transform, "SettingsButton", "SETTINGS", Sprite.Gear, HudStyle.Secondary, new(0f, 0f), new(430f, 370f), new(270f, 62f),
-            menu.SettingsButtonEvent);
+        MenuButton(scene, card.Transform, "SettingsButton", "ALL SETTINGS", Sprite.Gear, HudStyle.Secondary, new(0f, 0f), new(430f, 370f),
+            new(270f, 62f), menu.SettingsButtonEvent);
         menu.openSettings = closed => SettingsTemplate.Open(scene, closed);
         Back(scene, p, menu.BackButtonEvent);
     }

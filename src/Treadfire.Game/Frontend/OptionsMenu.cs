@@ -36,8 +36,7 @@ public sealed class OptionsMenu : BaseMenu
     protected override void Start()
     {
         base.Start();
-        ShowSettings();
-        if (SoundSettings.MusicOn(Store)) MenuSoundManager.Instance?.PlayMusic();
+        Refresh();
     }
 
     /// The settings screen over this one; this screen takes no input until it has closed.
@@ -50,20 +49,11 @@ public sealed class OptionsMenu : BaseMenu
         openSettings(settingsClosed);
     }
 
-    /// The settings screen also switches sound, music and the control mode: show what it left.
+    /// The settings screen holds the same switches: show what it left, and take input again.
     private void SettingsClosed()
     {
         if (menuCG is not null && IsShowing) menuCG.takesInput = true;
-        ShowSettings();
-        if (SoundSettings.MusicOn(Store)) MenuSoundManager.Instance?.PlayMusic();
-        else MenuSoundManager.Instance?.StopMusic();
-    }
-
-    private void ShowSettings()
-    {
-        SetControlCaption(ProfileKeys.Controls.Get(Store) == 1);
-        ShowSwitch(soundImage, SoundSettings.EffectsOn(Store));
-        ShowSwitch(musicImage, SoundSettings.MusicOn(Store));
+        Refresh();
     }
 
     public void ControlsButtonEvent()
@@ -94,6 +84,18 @@ public sealed class OptionsMenu : BaseMenu
     }
 
     public void BackButtonEvent() => Navigate(mainMenu);
+
+    /// Shows the profile's values again after the settings screen (which holds the same switches)
+    /// closed, and starts or stops the menu music to match.
+    public void Refresh()
+    {
+        SetControlCaption(ProfileKeys.Controls.Get(Store) == 1);
+        ShowSwitch(soundImage, SoundSettings.EffectsOn(Store));
+        var musicOn = SoundSettings.MusicOn(Store);
+        ShowSwitch(musicImage, musicOn);
+        if (musicOn) MenuSoundManager.Instance?.PlayMusic();
+        else MenuSoundManager.Instance?.StopMusic();
+    }
 
     private void SetControlCaption(bool twoSticks)
     {
