@@ -89,6 +89,9 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
     /// The battle music: the sound source on the controller's own entity, if any.
     private AudioSource? music;
 
+    /// The frame whose tap started (or continued) the battle: that tap does nothing else.
+    private long startFrame = -1;
+
     // ---- creation ----
 
     protected override void Awake()
@@ -238,6 +241,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
     private void BeginPlay()
     {
         currentGameState = GameState.Playing;
+        startFrame = Time.FrameCount;
         startText?.Entity.SetActive(false);
         Time.TimeScale = 1f;
         if (music is not null && SoundSettings.MusicOn(Store)) ResumeMusic();
@@ -255,8 +259,9 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
 
     public bool isPlaying() => currentGameState == GameState.Playing;
 
-    /// The player's controls are live once the battle has left its frozen start.
-    public bool ReadsPlayerControls => currentGameState != GameState.None;
+    /// The player's controls are live once the battle has left its frozen start, from the frame after
+    /// the starting tap on: the tap that starts the battle neither aims nor fires.
+    public bool ReadsPlayerControls => currentGameState != GameState.None && Time.FrameCount != startFrame;
     public bool isEnded() => currentGameState == GameState.GameOver;
     public GameState getGameState() => currentGameState;
     public void SetGameState(GameState newGameState) => currentGameState = newGameState;

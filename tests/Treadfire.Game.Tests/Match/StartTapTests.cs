@@ -1,0 +1,42 @@
+using Treadfire.Game.Match;
+using Treadfire.Game.Tank;
+using Treadfire.Game.Weapons;
+
+namespace Treadfire.Game.Tests.Match;
+
+/// The tap that starts a frozen battle starts it and does nothing else: the tank neither turns nor
+/// fires in that frame, however the HUD's and the tank's updates are ordered.
+public sealed class StartTapTests
+{
+    [Theory]
+    [InlineData(0)]   // one stick plus touch: a tap on the battlefield would aim and fire there
+    [InlineData(1)]   // two sticks
+    public void The_starting_tap_fires_nothing_and_turns_nothing(int controls)
+    {
+        var b = new BattleFixture(store => store.SetInt("controls", controls));
+        var tank = b.Gameplay.player!.GetComponent<TankController>()!;
+        var weapon = (TankWeapon)tank.weapons[0];
+        var turret = tank.cannonRoot.Transform.Rotation;
+
+        // Well off to the side of the tank, so aiming there would turn the turret.
+        b.Tap(new System.Numerics.Vector2(1000f, 300f));
+
+        Assert.Equal(Gameplay.GameState.Playing, b.Gameplay.currentGameState);
+        Assert.Equal(0, weapon.VolleysFired);
+        Assert.Equal(turret, tank.cannonRoot.Transform.Rotation);
+    }
+
+    [Fact]
+    public void A_tap_after_the_start_aims_and_fires_as_usual()
+    {
+        var b = new BattleFixture();
+        var tank = b.Gameplay.player!.GetComponent<TankController>()!;
+        var weapon = (TankWeapon)tank.weapons[0];
+        var turret = tank.cannonRoot.Transform.Rotation;
+        b.FirstTap();
+
+        b.Tap(new System.Numerics.Vector2(1000f, 300f));
+        Assert.Equal(1, weapon.VolleysFired);
+        Assert.NotEqual(turret, tank.cannonRoot.Transform.Rotation);
+    }
+}
