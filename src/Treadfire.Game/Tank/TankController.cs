@@ -43,7 +43,6 @@ public sealed partial class TankController : Behaviour, IDamageable, IRepairable
     public AudioClip[] explosionSounds = Array.Empty<AudioClip>();
 
     private readonly DesktopControls desktop = new();
-    private readonly List<UiHit> uiHits = new();
     private Rigidbody? rigidbody;
     private bool padAiming;
 
@@ -123,14 +122,9 @@ public sealed partial class TankController : Behaviour, IDamageable, IRepairable
 
     public Vector3 getCannonDirection(Vector2 screenPoint) => getWorldPoint(screenPoint) - Transform.Position;
 
-    /// Whether an on-screen stick lies under the screen point (other HUD elements do not count).
-    public bool isGUITouched(Vector2 screenPosition)
-    {
-        Runtime.UI.RaycastAll(screenPosition, uiHits);
-        for (int i = 0; i < uiHits.Count; i++)
-            if (uiHits[i].Entity.CompareTag(Tags.Joystick)) return true;
-        return false;
-    }
+    /// Whether the screen point lies on a part of the interface that takes a pointer (a stick, a button,
+    /// any control): such a touch belongs to the interface and never aims or fires. Labels do not count.
+    public bool isGUITouched(Vector2 screenPosition) => Runtime.UI.IsPointerOverControl(screenPosition);
 
     // ---- fire ----
 

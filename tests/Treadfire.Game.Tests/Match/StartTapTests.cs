@@ -40,3 +40,29 @@ public sealed class StartTapTests
         Assert.NotEqual(turret, tank.cannonRoot.Transform.Rotation);
     }
 }
+
+/// A click on any part of the interface that takes a pointer belongs to the interface: the camera and
+/// pause buttons do their job and the tank neither turns towards them nor fires.
+public sealed class InterfaceClickTests
+{
+    [Theory]
+    [InlineData("CameraButton")]
+    [InlineData("PauseButton")]
+    public void Clicking_a_hud_button_does_not_aim_or_fire(string button)
+    {
+        var b = new BattleFixture();
+        var tank = b.Gameplay.player!.GetComponent<TankController>()!;
+        var weapon = (TankWeapon)tank.weapons[0];
+        b.FirstTap();
+        var turret = tank.cannonRoot.Transform.Rotation;
+        var view = b.Gameplay.currentView;
+
+        b.Click("IngamePanel", button);
+
+        Assert.Equal(0, weapon.VolleysFired);
+        Assert.Equal(turret, tank.cannonRoot.Transform.Rotation);
+        // The button still did its own job.
+        if (button == "CameraButton") Assert.NotEqual(view, b.Gameplay.currentView);
+        else Assert.Equal(Gameplay.GameState.Paused, b.Gameplay.currentGameState);
+    }
+}
