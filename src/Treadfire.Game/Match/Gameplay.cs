@@ -182,6 +182,8 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
             survivalWaveText = hud.survivalWaveText;
         }
         SetText(enemyCounterText, enemiesLeft.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // The start prompt names the controls of the player's control mode.
+        SetText(hud?.controlsHintText, GameButtonEvents.HintFor(ProfileKeys.Controls.IsOne(Store)));
 
         var mode = ProfileKeys.Mode.Get(Store);
         if (mode is not (0 or 1))
@@ -219,7 +221,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
         switch (currentGameState)
         {
             case GameState.None:
-                if (Input.PrimaryPointerDown) BeginPlay();
+                if (StartPressed()) BeginPlay();
                 break;
             case GameState.Playing:
                 // A battle does not go on behind the player's back when another window takes over.
@@ -237,6 +239,10 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
     private bool PausePressed() => Input.GetKeyDown(Key.Escape) || Runtime.Settings.GetBinding(BindingAction.Pause).WasPressed(Input);
 
     private bool SettingsOpen() => Runtime.UI.HasModalScreen;
+
+    /// What starts a frozen battle: a tap or click, or a gamepad's Start or A.
+    private bool StartPressed() =>
+        Input.PrimaryPointerDown || Input.GetPadButtonDown(PadButton.Start) || Input.GetPadButtonDown(PadButton.South);
 
     private void BeginPlay()
     {

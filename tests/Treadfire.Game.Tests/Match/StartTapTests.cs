@@ -66,3 +66,52 @@ public sealed class InterfaceClickTests
         else Assert.Equal(Gameplay.GameState.Paused, b.Gameplay.currentGameState);
     }
 }
+
+/// A gamepad starts and continues a frozen battle as a tap does, with Start or A, and that press does
+/// nothing else either.
+public sealed class GamepadStartTests
+{
+    [Theory]
+    [InlineData(Engine.Input.PadButton.Start)]
+    [InlineData(Engine.Input.PadButton.South)]
+    public void Start_or_A_starts_the_battle(Engine.Input.PadButton button)
+    {
+        var b = new BattleFixture();
+        var weapon = (TankWeapon)b.Gameplay.player!.GetComponent<TankController>()!.weapons[0];
+        b.PressPad(button);
+        Assert.Equal(Gameplay.GameState.Playing, b.Gameplay.currentGameState);
+        Assert.Equal(1f, b.TimeScale);
+        Assert.False(b.Hud.startText!.Entity.ActiveSelf);
+        Assert.Equal(0, weapon.VolleysFired);
+    }
+
+    [Fact]
+    public void A_continues_the_battle_after_a_continue()
+    {
+        var b = new BattleFixture();
+        b.FirstTap();
+        b.Gameplay.ContinueGame();
+        b.Host.Step();
+        Assert.Equal(Gameplay.GameState.None, b.Gameplay.currentGameState);
+
+        b.PressPad(Engine.Input.PadButton.South);
+        Assert.Equal(Gameplay.GameState.Playing, b.Gameplay.currentGameState);
+    }
+}
+
+/// The start prompt's hint names the controls of the mode the player chose: in the two-stick mode the
+/// mouse does not aim, so the hint does not say it does.
+public sealed class ControlsHintTests
+{
+    [Theory]
+    [InlineData(0, "Mouse or right stick: aim and fire")]
+    [InlineData(1, "Aim stick or right stick: aim and fire")]
+    public void The_hint_names_the_aiming_of_the_control_mode(int controls, string aiming)
+    {
+        var b = new BattleFixture(store => store.SetInt("controls", controls));
+        var hint = b.Hud.controlsHintText!;
+        Assert.True(hint.Entity.ActiveInHierarchy);
+        Assert.Contains(aiming, hint.text, StringComparison.Ordinal);
+        Assert.Equal(controls == 1, !hint.text.Contains("Mouse", StringComparison.Ordinal));
+    }
+}
