@@ -140,6 +140,8 @@ internal sealed class BattleFixture
         public Vector2 Pointer;
         public bool Down;
         public float Scroll;
+        private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+        private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
         public readonly HashSet<Key> Keys = new();
         public bool Gamepad;
         public readonly HashSet<PadButton> PadButtons = new();
@@ -150,8 +152,8 @@ internal sealed class BattleFixture
             if (Scroll != 0f) state.AddScroll(Scroll);
             state.SetMouseButton(0, Down);
             state.SetGamepad(Gamepad, Vector2.Zero, Vector2.Zero);
-            foreach (PadButton p in Enum.GetValues<PadButton>()) state.SetPadButton(p, PadButtons.Contains(p));
-            foreach (Key k in Enum.GetValues<Key>())
+            foreach (var p in AllPadButtons) state.SetPadButton(p, PadButtons.Contains(p));
+            foreach (var k in AllKeys)
                 if (k != Key.None) state.SetKey(k, Keys.Contains(k));
         }
     }
