@@ -6,6 +6,7 @@ using Treadfire.Engine.Input;
 using Treadfire.Engine.Rendering;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Profile;
+using Treadfire.Game.Services;
 
 namespace Treadfire.Game.Frontend;
 
@@ -62,6 +63,8 @@ public sealed class MenuScreens : Behaviour, IDumpSource
         if (top != focusScreen) SetFocus(null);
         focusScreen = top;
         if (top is null || !TakesInput(top.Menu)) return;
+        // An overlay of the services (the leaderboards, a video) has the keys while it is up.
+        if (ModalOverlays.IsOpenIn(Scene)) return;
 
         if (Input.GetKeyDown(Key.Escape))
         {

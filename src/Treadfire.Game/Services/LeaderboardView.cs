@@ -23,6 +23,10 @@ public sealed class LeaderboardView : Behaviour
     public IReadOnlyList<LeaderboardEntry>[] Shown { get; private set; } = Array.Empty<IReadOnlyList<LeaderboardEntry>>();
     public int[] Highlighted { get; private set; } = Array.Empty<int>();
 
+    protected override void Awake() => ModalOverlays.Of(Scene).Open();
+
+    protected override void OnDestroy() => ModalOverlays.Of(Scene).Close();
+
     public void Fill(LeaderboardStore store, (string Id, string Title)[] boards, string playerName)
     {
         var columns = Math.Min(boards.Length, rows.Length);

@@ -56,6 +56,7 @@ public sealed class SponsorBreak : Behaviour
         shownSeconds = -1;
         parts.closeButton?.onClick.AddListener(Close);
         HideEverythingElse();
+        ModalOverlays.Of(Scene).Open();
         ShowProgress();
         return true;
     }
@@ -80,12 +81,17 @@ public sealed class SponsorBreak : Behaviour
         ShowProgress();
     }
 
-    protected override void OnDestroy() => ShowEverythingElse();
+    protected override void OnDestroy()
+    {
+        if (reel is not null) ModalOverlays.Of(Scene).Close();
+        ShowEverythingElse();
+    }
 
     private void End(bool watched)
     {
         if (reel is null) return;
         ShowEverythingElse();
+        ModalOverlays.Of(Scene).Close();
         Scene.Destroy(reel);
         reel = null;
         parts = null;
