@@ -60,6 +60,7 @@ public static class BattleScene
     public static readonly Color CrackColor = Color.FromHex("#9C8158");
     public static readonly Color WallSeamColor = Color.FromHex("#4E545B");
     public static readonly Color WallWornColor = Color.FromHex("#C4C8CC");
+    public static readonly Color TrackMarkColor = new(0.36f, 0.27f, 0.16f, 0.32f);
 
     /// Seed of the ground and wall pictures.
     public const int SurfaceSeed = 11;
@@ -168,6 +169,10 @@ public static class BattleScene
         apronRenderer.Primitive = PrimitiveMesh.Plane;
         apronRenderer.Material = Material.Textured(groundImage, new Vector2((size.X + 160f) / tile, (size.Z + 160f) / tile),
             new Color(OuterSandColor.R / SandColor.R, OuterSandColor.G / SandColor.G, OuterSandColor.B / SandColor.B));
+
+        // The tracks' prints, fading behind the tanks.
+        var marks = scene.CreateEntity("GroundMarks", ground.Transform);
+        marks.AddComponent<GroundMarks>().color = TrackMarkColor;
     }
 
     internal static void AddWall(Scene scene, LevelWall wall, int index)
