@@ -70,6 +70,7 @@ public static class GameScenes
         scenes.AddExtra(Gallery, Content.Gallery.GalleryScene.Build);
         LauncherWeaponsDemo.Register(scenes);
         scenes.AddExtra(QuickMenuScene.Name, QuickMenuScene.Build);
+        scenes.AddExtra(WeaponLabScene.Name, WeaponLabScene.Build);
         scenes.AddExtra(ServicesDemoScene.Name, ServicesDemoScene.Build);
         // Every scene, menu, battle or extra, has the screenshot key.
         scenes.SceneActivated += ScreenMaker.AddTo;
