@@ -6,7 +6,6 @@ using Treadfire.Engine.Input;
 using Treadfire.Engine.Rendering;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Profile;
-using Treadfire.Game.Services;
 
 namespace Treadfire.Game.Frontend;
 
@@ -62,9 +61,8 @@ public sealed class MenuScreens : Behaviour, IDumpSource
         }
         if (top != focusScreen) SetFocus(null);
         focusScreen = top;
-        if (top is null || !TakesInput(top.Menu)) return;
-        // An overlay of the services (the leaderboards, a video) has the keys while it is up.
-        if (ModalOverlays.IsOpenIn(Scene)) return;
+        // The settings screen over the menu takes the keys while it shows.
+        if (top is null || !TakesInput(top.Menu) || Runtime.UI.HasModalScreen) return;
 
         if (Input.GetKeyDown(Key.Escape))
         {

@@ -30,11 +30,15 @@ public sealed class ReviewDialog : Behaviour
     /// The stars the player gave; 0 until a star is pressed.
     public int Rating { get; private set; }
 
-    protected override void OnDestroy() => ModalOverlays.Of(Scene).Close();
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Runtime.UI.ModalScreen, Entity)) Runtime.UI.ModalScreen = null;
+    }
 
     protected override void Awake()
     {
-        ModalOverlays.Of(Scene).Open();
+        // While it is up the dialog has the keys: nothing under it answers Enter, Escape or the arrows.
+        Runtime.UI.ModalScreen = Entity;
         for (int i = 0; i < stars.Length; i++)
         {
             var count = i + 1;

@@ -56,7 +56,7 @@ public sealed class SponsorBreak : Behaviour
         shownSeconds = -1;
         parts.closeButton?.onClick.AddListener(Close);
         HideEverythingElse();
-        ModalOverlays.Of(Scene).Open();
+        Runtime.UI.ModalScreen = reel;
         ShowProgress();
         return true;
     }
@@ -83,7 +83,7 @@ public sealed class SponsorBreak : Behaviour
 
     protected override void OnDestroy()
     {
-        if (reel is not null) ModalOverlays.Of(Scene).Close();
+        ReleaseKeys();
         ShowEverythingElse();
     }
 
@@ -91,13 +91,18 @@ public sealed class SponsorBreak : Behaviour
     {
         if (reel is null) return;
         ShowEverythingElse();
-        ModalOverlays.Of(Scene).Close();
+        ReleaseKeys();
         Scene.Destroy(reel);
         reel = null;
         parts = null;
         var ended = onEnd;
         onEnd = null;
         ended?.Invoke(watched);
+    }
+
+    private void ReleaseKeys()
+    {
+        if (reel is not null && ReferenceEquals(Runtime.UI.ModalScreen, reel)) Runtime.UI.ModalScreen = null;
     }
 
     private void ShowProgress()
