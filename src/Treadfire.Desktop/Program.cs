@@ -1,6 +1,8 @@
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Hosting;
 using Treadfire.Engine.Input;
+using Treadfire.Game.Autopilot;
+using Treadfire.Game.Battlefield;
 using Treadfire.Game.Content;
 
 namespace Treadfire.Desktop;
@@ -22,6 +24,19 @@ public static class Program
         {
             stdout.WriteLine(CommandLine.Usage);
             return 0;
+        }
+
+        if (options.CheckLevels is { } checkFiles) return CheckLevels(checkFiles, stdout, stderr);
+
+        // A level file from disk is read before anything else starts, so a bad one never opens a window.
+        Treadfire.Game.Battlefield.LevelFile? customLevel = null;
+        if (options.LevelFile is { } levelPath)
+        {
+            if (!LevelLoader.TryLoadPath(levelPath, out customLevel, out var levelError))
+            {
+                stderr.WriteLine($"Treadfire: {Located(levelError!, levelPath)}");
+                return 2;
+            }
         }
 
         InputScript? script = null;
@@ -56,14 +71,21 @@ public static class Program
             Headless = options.Headless,
         });
         GameScenes.Register(runtime.Scenes);
+        if (customLevel is not null) GameScenes.RegisterCustomLevel(runtime.Scenes, customLevel);
 
-        if (!TryResolveScene(runtime.Scenes, options.Scene, out var buildIndex, out var sceneName, out error))
+        var requestedScene = customLevel is not null ? GameScenes.CustomLevel : options.Scene;
+        if (!TryResolveScene(runtime.Scenes, requestedScene, out var buildIndex, out var sceneName, out error))
             return BadArguments(stderr, error!);
         runtime.Log.Info($"starting scene {(sceneName ?? runtime.Scenes.GetSceneName(buildIndex))}, seed {runtime.Random.Seed}, profile '{profilePath}'");
         if (sceneName is not null) runtime.Scenes.LoadImmediately(sceneName);
         else runtime.Scenes.LoadImmediately(buildIndex);
 
-        var scripted = script is null ? null : new ScriptedInput(script, runtime.Screen);
+        IInputSource? scripted = script is null ? null : new ScriptedInput(script, runtime.Screen);
+        if (options.Autopilot)
+        {
+            var pilot = new AutopilotInput(runtime);
+            scripted = scripted is null ? pilot : new ChainedInput(scripted, pilot);
+        }
         var code = options.Headless
             ? RunHeadless(runtime, scripted, options)
             : RunWindowed(runtime, scripted, options, stderr);
@@ -87,7 +109,7 @@ public static class Program
 
     /// Frames of 1/60 s with no window, until --frames is reached or the game quits (or Ctrl+C, which
     /// still saves and dumps).
-    private static int RunHeadless(Runtime runtime, ScriptedInput? input, CommandLine options)
+    private static int RunHeadless(Runtime runtime, IInputSource? input, CommandLine options)
     {
         var host = new HeadlessHost(runtime, input);
         ConsoleCancelEventHandler onCancel = (_, e) =>
@@ -111,7 +133,7 @@ public static class Program
     /// The window backend takes over here once it is built.
     /// The desktop window: sound through the sound card when there is one (silent otherwise), the 3D
     /// view with the user interface drawn over it.
-    private static int RunWindowed(Runtime runtime, ScriptedInput? input, CommandLine options, TextWriter stderr)
+    private static int RunWindowed(Runtime runtime, IInputSource? input, CommandLine options, TextWriter stderr)
     {
         // Opening a window with no X display answering would crash the process inside raylib.
         if (!DisplayCheck.DisplayAvailable())
@@ -140,6 +162,34 @@ public static class Program
             (audio as IDisposable)?.Dispose();
         }
     }
+
+    /// The level checker: one line per file, exit 0 when every level passes, 1 when one fails a check,
+    /// 2 when a file cannot be read or parsed at all.
+    private static int CheckLevels(IReadOnlyList<string> files, TextWriter stdout, TextWriter stderr)
+    {
+        var paths = files.Count > 0 ? files : LevelCatalogue.FileNames.Select(LevelLoader.PathOf).ToArray();
+        var checker = new LevelChecker { tankRadius = PlayerTanks.LargestBodyRadius };
+        int failed = 0, unreadable = 0;
+        foreach (var path in paths)
+        {
+            if (!LevelLoader.TryLoadPath(path, out var level, out var error))
+            {
+                stdout.WriteLine(Located(error!, path));
+                unreadable++;
+                continue;
+            }
+            var faults = checker.Check(level!);
+            if (faults.Count > 0) failed++;
+            stdout.WriteLine(LevelChecker.Summary(level!, faults));
+        }
+        var total = paths.Count;
+        var verdict = unreadable + failed == 0 ? $"all {total} levels pass" : $"{failed + unreadable} of {total} levels fail";
+        (unreadable + failed == 0 ? stdout : stderr).WriteLine(verdict);
+        return unreadable > 0 ? 2 : failed > 0 ? 1 : 0;
+    }
+
+    /// A level error naming the file as the player gave it, so the message points at the right file.
+    private static string Located(LevelError error, string path) => (error with { File = path }).Message;
 
     private static bool TryResolveScene(SceneManager scenes, string? requested, out int buildIndex, out string? name, out string? error)
     {

@@ -47,21 +47,26 @@ public static class BattleScene
             Services: [Weapons.Registry]);
     }
 
-    public static readonly Color SkyColor = Color.FromHex("#9CC9E8");
-    public static readonly Color SandColor = Color.FromHex("#E3C993");
-    public static readonly Color OuterSandColor = Color.FromHex("#CDB27D");
-    public static readonly Color GridColor = new(0.45f, 0.33f, 0.16f, 0.10f);
-    public static readonly Color WallColor = Color.FromHex("#9BA1A8");
-    public static readonly Color WallCapColor = Color.FromHex("#6F767E");
+    // The sand yard's colours, which the title screen and the demo scenes share.
+    public static readonly Color SkyColor = WorldLook.Sand.Sky;
+    public static readonly Color SandColor = WorldLook.Sand.Ground;
+    public static readonly Color OuterSandColor = WorldLook.Sand.Apron;
+    public static readonly Color GridColor = WorldLook.Sand.GroundPatternColor;
+    public static readonly Color WallColor = WorldLook.Sand.Wall;
+    public static readonly Color WallCapColor = WorldLook.Sand.WallCap;
 
-    public static IEnumerable<float> Build(Scene scene, LevelFile level, Content content)
+    /// Builds the battle of a level file. A custom level (played from a file outside the campaign)
+    /// takes its mode from the file and writes nothing to the profile when it ends.
+    public static IEnumerable<float> Build(Scene scene, LevelFile level, Content content, bool customLevel = false)
     {
         var log = scene.Runtime.Log;
-        AddSun(scene);
-        AddGround(scene, level);
+        var look = WorldLook.For(level.Look);
+        AddSun(scene, look);
+        AddGround(scene, level, look);
         yield return 0.2f;
 
-        for (int i = 0; i < level.Walls.Count; i++) AddWall(scene, level.Walls[i], i);
+        for (int i = 0; i < level.Walls.Count; i++) AddWall(scene, level.Walls[i], i, look);
+        WorldProps.Add(scene, level, look);
         yield return 0.5f;
 
         var spawn = scene.CreateEntity("SpawnPoint");
@@ -81,10 +86,13 @@ public static class BattleScene
 
         var cameraStart = level.SpawnPosition + new Vector3(0f, 5.5f, -3.3f);
         var camera = scene.Instantiate(content.Camera, cameraStart, Quaternion.Identity);
-        if (camera.GetComponent<Camera>() is { } cam) cam.backgroundColor = SkyColor;
+        if (camera.GetComponent<Camera>() is { } cam) cam.backgroundColor = look.Sky;
         camera.Transform.LookAt(level.SpawnPosition);
 
-        AddGameplay(scene, level, content, spawn, kitSpawn);
+        // The map as the player sees it, for whoever steers by it (the autopilot).
+        scene.CreateEntity("Battlefield").AddComponent<Battlefield.BattlefieldMap>().level = level;
+
+        AddGameplay(scene, level, content, spawn, kitSpawn, customLevel);
         yield return 1f;
     }
 
@@ -93,7 +101,7 @@ public static class BattleScene
     {
         scene.Runtime.Log.Error("level refused: " + error.Message);
         scene.Runtime.Time.TimeScale = 1f;
-        AddSun(scene);
+        AddSun(scene, WorldLook.Sand);
         var cameraEntity = scene.CreateEntity("Main Camera");
         cameraEntity.Tag = "MainCamera";
         cameraEntity.AddComponent<Camera>().backgroundColor = SkyColor;
@@ -112,15 +120,19 @@ public static class BattleScene
             new(320f, 64f), () => runtime.Scenes.LoadScene(GameScenes.MenuIndex));
     }
 
-    private static void AddSun(Scene scene)
+    private static void AddSun(Scene scene, WorldLook look)
     {
         var sun = scene.CreateEntity("Sun");
-        sun.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0.45f, -1f, 0.55f)));
+        sun.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(look.SunDirection));
         var light = sun.AddComponent<Light>();
-        light.Intensity = 1.05f;
+        light.Color = look.SunColor;
+        light.Intensity = look.SunIntensity;
+        light.AmbientSkyColor = look.AmbientSky;
+        light.AmbientGroundColor = look.AmbientGround;
+        light.AmbientIntensity = look.AmbientIntensity;
     }
 
-    private static void AddGround(Scene scene, LevelFile level)
+    private static void AddGround(Scene scene, LevelFile level, WorldLook look)
     {
         // Snap the ground to whole cells with the same margin on both sides, so the grid lines fall on
         // the map's cell edges whichever way the texture runs.
@@ -137,7 +149,7 @@ public static class BattleScene
         mesh.Transform.LocalScale = new Vector3(size.X, 1f, size.Z);
         var sand = mesh.AddComponent<MeshRenderer>();
         sand.Primitive = PrimitiveMesh.Plane;
-        sand.Material = new Material(SandColor, TextureKind.Grid, GridColor, new Vector2(cellsX, cellsZ));
+        sand.Material = new Material(look.Ground, look.GroundPattern, look.GroundPatternColor, new Vector2(cellsX, cellsZ));
 
         // A wide darker apron, so the camera never looks past the battlefield into the sky.
         var apron = scene.CreateEntity("Apron", ground.Transform);
@@ -145,10 +157,10 @@ public static class BattleScene
         apron.Transform.LocalScale = new Vector3(size.X + 160f, 1f, size.Z + 160f);
         var apronRenderer = apron.AddComponent<MeshRenderer>();
         apronRenderer.Primitive = PrimitiveMesh.Plane;
-        apronRenderer.Material = new Material(OuterSandColor, TextureKind.Noise, new Color(0f, 0f, 0f, 0.12f), new Vector2(24f, 24f));
+        apronRenderer.Material = new Material(look.Apron, TextureKind.Noise, look.ApronPatternColor, new Vector2(24f, 24f));
     }
 
-    private static void AddWall(Scene scene, LevelWall wall, int index)
+    private static void AddWall(Scene scene, LevelWall wall, int index, WorldLook look)
     {
         var e = scene.CreateEntity("Wall" + index);
         e.Transform.Position = wall.Center;
@@ -158,16 +170,16 @@ public static class BattleScene
         body.Transform.LocalScale = wall.Size;
         var r = body.AddComponent<MeshRenderer>();
         r.Primitive = PrimitiveMesh.Cube;
-        r.Material = new Material(WallColor, TextureKind.Noise, new Color(0f, 0f, 0f, 0.18f),
-            new Vector2(MathF.Max(1f, wall.Size.X), MathF.Max(1f, wall.Size.Y)));
+        r.Material = new Material(look.Wall, look.WallPattern, look.WallPatternColor,
+            new Vector2(MathF.Max(1f, wall.Size.X), MathF.Max(1f, wall.Size.Y) * 2.5f));
 
         // A darker, weathered coping: the sun falls full on the tops, and a light one reads as sky from
         // the high camera.
         var cap = scene.CreateEntity("Coping", e.Transform);
         cap.Transform.LocalPosition = new Vector3(0f, wall.Size.Y * 0.5f + 0.04f, 0f);
         cap.Transform.LocalScale = new Vector3(wall.Size.X + 0.08f, 0.08f, wall.Size.Z + 0.08f);
-        var capRenderer = cap.AddComponent<MeshRenderer>().Set(PrimitiveMesh.Cube, WallCapColor);
-        capRenderer.Material = new Material(WallCapColor, TextureKind.Noise, new Color(0f, 0f, 0f, 0.22f),
+        var capRenderer = cap.AddComponent<MeshRenderer>().Set(PrimitiveMesh.Cube, look.WallCap);
+        capRenderer.Material = new Material(look.WallCap, TextureKind.Noise, new Color(0f, 0f, 0f, 0.22f),
             new Vector2(MathF.Max(1f, wall.Size.X), MathF.Max(1f, wall.Size.Z)));
     }
 
@@ -205,7 +217,7 @@ public static class BattleScene
         if (missingKits > 0) log.Info($"{file}: {missingKits} health kits not placed: no health kit template");
     }
 
-    private static void AddGameplay(Scene scene, LevelFile level, Content content, Entity spawn, Entity? kitSpawn)
+    private static void AddGameplay(Scene scene, LevelFile level, Content content, Entity spawn, Entity? kitSpawn, bool customLevel)
     {
         var e = scene.CreateEntity("Gameplay");
 
@@ -235,7 +247,10 @@ public static class BattleScene
             gameplay.world = 0;
             gameplay.level = level.Arena;
         }
-        gameplay.completeAction = level.CompleteAction;
+        gameplay.completeAction = customLevel ? Gameplay.CompleteAction.None : level.CompleteAction;
+        gameplay.levelName = level.Name;
+        gameplay.customLevel = customLevel;
+        gameplay.customMode = level.Mode;
         gameplay.winSound = Sound(scene, e, "WinSound", "win_jingle");
         gameplay.looseSound = Sound(scene, e, "LooseSound", "lose_jingle");
         gameplay.clickSound = Sound(scene, e, "ClickSound", "click");

@@ -22,7 +22,7 @@ public sealed partial class Gameplay
     private IEnumerator ShowGameOver(bool isWin)
     {
         // Step 1. The unlock comes first, so it holds even if a defeat later takes the victory's place.
-        if (isWin) UnlockNextLevel();
+        if (isWin && !customLevel) UnlockNextLevel();
         yield return new WaitForSeconds(ResultDelaySeconds);
 
         // Step 2.
@@ -33,16 +33,19 @@ public sealed partial class Gameplay
             winPanel?.Entity.SetActive(true);
             var lifeLeft = hud?.lifeBar?.thumb?.fillAmount ?? 0f;
             var lifePercentsLeft = MathUtil.RoundToInt(lifeLeft * 100f);
-            SetLevelProgress(lifePercentsLeft);
+            if (!customLevel) SetLevelProgress(lifePercentsLeft);
             winPanel?.Entity.GetComponentInChildren<RatingStars>(includeInactive: true)?.SetRating(RatingFor(lifePercentsLeft));
-            AddToStore("money", lifePercentsLeft + moneyScore);
+            if (!customLevel) AddToStore("money", lifePercentsLeft + moneyScore);
             SetText(hud?.earnedText, Dollars(moneyScore));
             SetText(hud?.lifeBonusText, Dollars(lifePercentsLeft));
             SetText(hud?.totalText, Dollars(lifePercentsLeft + moneyScore));
             ShowResult(winPanel);
             PlaySound(winSound);
-            AddToStore("total_earned", moneyScore);
-            OfferReviewAtMilestone();
+            if (!customLevel)
+            {
+                AddToStore("total_earned", moneyScore);
+                OfferReviewAtMilestone();
+            }
         }
         else if (gameMode == GameMode.Arcade)
         {
@@ -53,12 +56,15 @@ public sealed partial class Gameplay
         else
         {
             var best = Store.GetInt("survival_score", 0);
-            var newBest = survivalScore > best;
+            var newBest = survivalScore > best && !customLevel;
             if (newBest) Store.SetInt("survival_score", survivalScore);
             survivalEndPanel?.Entity.GetComponentInChildren<SurvivalSummary>(includeInactive: true)
                 ?.SetResult(survivalScore, survivalWave, newBest ? survivalScore : best, newBest);
-            AddToStore("total_earned", moneyScore);
-            AddToStore("money", moneyScore);
+            if (!customLevel)
+            {
+                AddToStore("total_earned", moneyScore);
+                AddToStore("money", moneyScore);
+            }
             SetText(hud?.survivalEarnedText, "EARNED: " + Dollars(moneyScore));
             ShowResult(survivalEndPanel);
         }

@@ -63,6 +63,15 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
     public AudioSource? clickSound;
     public Entity? lifeSpawnPoint;
 
+    /// The level's own name from its file, shown after its number in the HUD; null for none.
+    public string? levelName;
+
+    /// A level played from a file outside the campaign: its mode comes from the file rather than the
+    /// profile, and its settlement shows the result but writes nothing to the profile (no money,
+    /// rating, unlock or high score), so an edited file can neither open the campaign nor mint money.
+    public bool customLevel;
+    public GameMode customMode = GameMode.Arcade;
+
     // One battle at a time per thread: the game runs on one thread, and tests that run battles side by
     // side on their own threads never see each other's controller.
     [ThreadStatic] private static Gameplay? instance;
@@ -144,7 +153,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
         }
         SetText(enemyCounterText, enemiesLeft.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-        var mode = Store.GetInt("mode", 0);
+        var mode = customLevel ? (int)customMode : Store.GetInt("mode", 0);
         if (mode is not (0 or 1))
         {
             Log.Warn($"mode {mode} is neither arcade (0) nor survival (1); playing arcade");
@@ -153,13 +162,13 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
         gameMode = (GameMode)mode;
         if (gameMode == GameMode.Survival)
         {
-            SetText(hud?.levelText, "survival level");
+            SetText(hud?.levelText, WithName("survival level"));
             survivalScoreText?.Entity.SetActive(true);
             InitSurvivalMode();
         }
         else
         {
-            SetText(hud?.levelText, "world " + world + " level " + level);
+            SetText(hud?.levelText, WithName(customLevel ? "custom level" : "world " + world + " level " + level));
         }
 
         camFollow = Scene.FindObjectOfType<CameraFollow>();
@@ -431,4 +440,6 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
     }
 
     private static double Round(float f) => Math.Round(f, 3);
+
+    private string WithName(string levelText) => string.IsNullOrEmpty(levelName) ? levelText : levelText + ": " + levelName;
 }
