@@ -174,7 +174,8 @@ public static class Program
         {
             if (!LevelLoader.TryLoadPath(path, out var level, out var error))
             {
-                stdout.WriteLine(Located(error!, path));
+                // Built-in files go by their names; given ones by the path as written.
+                stdout.WriteLine(files.Count > 0 ? Located(error!, path) : error!.Message);
                 unreadable++;
                 continue;
             }

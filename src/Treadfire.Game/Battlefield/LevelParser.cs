@@ -56,7 +56,7 @@ public static class LevelParser
     public static readonly IReadOnlyList<string> Looks = ["sand", "snow", "night"];
 
     /// The longest level name the HUD and the level buttons are laid out for.
-    public const int MaxNameLength = 32;
+    public const int MaxNameLength = 24;
 
     private static readonly string[] HeaderKeys = ["mode", "name", "look", "world", "level", "arena", "unlocks", "ground", "cell", "enemy"];
 
