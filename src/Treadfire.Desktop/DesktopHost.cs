@@ -3,13 +3,17 @@ using Raylib_cs;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Hosting;
 using Treadfire.Engine.Input;
+using Treadfire.Engine.Storage;
 
 namespace Treadfire.Desktop;
 
 /// Runs the game in a native window: checks for a display, opens a resizable 1280x720 window titled
-/// "Treadfire" (960x540 at least, 60 frames per second, 4x MSAA unless switched off), then drives the
-/// frame loop with the real frame time (or a fixed one for scripted runs) and draws each frame. F11 and
-/// Alt+Enter toggle fullscreen, coming back to the window size it had; Escape is left to the game.
+/// "Treadfire" (960x540 at least), asks the GL driver who it is and draws as lightly as it needs to
+/// (see <see cref="RenderQuality"/>), then drives the frame loop with the real frame time (or a fixed
+/// one for scripted runs) and draws each frame. The window mode, frame cap, render scale and the
+/// frame overlay follow the player's settings as they change; F11 and Alt+Enter switch between a
+/// window and fullscreen, F3 shows the frame overlay. Menus and frozen screens draw at 30 frames per
+/// second and a window in the background at 10 (<see cref="FramePacing"/>). Escape is left to the game.
 /// Stops after the requested number of frames, when the game quits or when the window is closed, and
 /// saves the last frame when a screenshot was asked for. Program calls it once.
 public static class DesktopHost
@@ -30,11 +34,7 @@ public static class DesktopHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (!options.NoMsaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady())
+        if (OpenWindow(runtime, options) is not { } quality)
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return 1;
@@ -42,37 +42,59 @@ public static class DesktopHost
 
         var exitCode = 0;
         RaylibRenderer? renderer = null;
+        var all = new List<IOverlayDrawer>(overlays);
         var loadedOverlays = 0;
         try
         {
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(options.Uncapped ? 0 : Math.Max(1, runtime.Time.TargetFrameRate));
-            foreach (var overlay in overlays)
+            var settings = runtime.Settings;
+            var fonts = (overlays.OfType<RaylibUiRenderer>().FirstOrDefault()?.Fonts) ?? new FontLibrary(runtime.Log);
+            renderer = new RaylibRenderer(all) { CaptureScale = options.ScreenshotScale > 0f ? options.ScreenshotScale : 1f };
+            var drawing = renderer;
+            var frameOverlay = new FrameOverlay(fonts, () => drawing.DrawCalls);
+            all.Add(frameOverlay);
+            foreach (var overlay in all)
             {
                 overlay.Load();
                 loadedOverlays++;
             }
-            renderer = new RaylibRenderer(overlays) { CaptureScale = options.ScreenshotScale > 0f ? options.ScreenshotScale : 1f };
             var loop = new FrameLoop(runtime, new RaylibInputSource(scriptedInput), renderer);
-            var window = new WindowState();
-            if (options.Fullscreen == true) window.Toggle(runtime);
+            var window = new WindowState(runtime, options.Fullscreen);
             UpdateScreen(runtime);
 
             var fixedStep = options.FixedFrameTime ?? (scriptedInput is not null ? HeadlessHost.FrameTime : (float?)null);
             var stats = new FrameStats();
+            var frameClock = Stopwatch.StartNew();
+            var lastFrameStart = 0.0;
+            var targetFps = -1;
             long frame = 0;
             while (!runtime.QuitRequested && !Raylib.WindowShouldClose())
             {
                 if (options.Frames is { } limit && frame >= limit) break;
-                window.HandleKeys(runtime);
+                window.Update();
                 UpdateScreen(runtime);
+                if (Raylib.IsKeyPressed(KeyboardKey.F3)) settings.ShowFrameRate = !settings.ShowFrameRate;
+
+                var fps = FramePacing.TargetFrameRate(settings.FrameCap, options.Uncapped, IsCalm(runtime),
+                    background: !runtime.Screen.HasFocus && settings.PauseWhenUnfocused, minimised: runtime.Screen.IsMinimised);
+                if (fps != targetFps)
+                {
+                    Raylib.SetTargetFPS(fps);
+                    targetFps = fps;
+                }
+                renderer.RenderScale = quality.ScaleFor(settings.RenderScale);
+
                 if (options.ScreenshotPath is { } shot && options.Frames is { } last && frame == last - 1)
                     renderer.CaptureThisFramePath = shot;
                 var dt = fixedStep ?? Raylib.GetFrameTime();
                 stats.BeginFrame(frame);
                 loop.RunFrame(dt);
                 stats.EndFrame(frame);
+                if (frame == 0) stats.FirstFrameShown();
+                var now = frameClock.Elapsed.TotalSeconds;
+                frameOverlay.Sample(now - lastFrameStart);
+                lastFrameStart = now;
                 frame++;
             }
 
@@ -91,11 +113,44 @@ public static class DesktopHost
         finally
         {
             renderer?.Dispose();
-            for (int i = 0; i < loadedOverlays; i++) overlays[i].Unload();
+            for (int i = 0; i < loadedOverlays; i++) all[i].Unload();
             Raylib.CloseWindow();
         }
         return exitCode;
     }
+
+    /// Opens the window without multisampling, asks the GL driver who it is, and opens it again with
+    /// multisampling only when that was chosen (a graphics card, or the player's setting). Null when
+    /// no window could be had.
+    private static RenderQuality? OpenWindow(Runtime runtime, DesktopOptions options)
+    {
+        const ConfigFlags flags = ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady()) return null;
+        var gl = GlInfo.RendererName();
+        var quality = RenderQuality.Choose(gl, runtime.Settings.AntiAliasing, runtime.Settings.RenderScale, options.NoMsaa);
+        if (quality.Msaa)
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+            if (!Raylib.IsWindowReady())
+            {
+                runtime.Log.Warn("the window would not open with multisampling; drawing without it");
+                Raylib.SetConfigFlags(flags);
+                Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+                if (!Raylib.IsWindowReady()) return null;
+                quality = quality with { Msaa = false };
+            }
+        }
+        runtime.Log.Info($"graphics: {gl ?? "unknown renderer"}{(quality.SoftwareGl ? " (software)" : "")}; " +
+                         $"anti-aliasing {(quality.Msaa ? "4x multisampling" : "off")}; 3D drawn at {quality.ScaleFor(runtime.Settings.RenderScale):P0}");
+        return quality;
+    }
+
+    /// Menus and frozen screens (pause, results, the start prompt) change slowly enough for 30 fps.
+    private static bool IsCalm(Runtime runtime) => runtime.ActiveScene.BuildIndex == 0 || runtime.Time.TimeScale == 0f;
 
     private static void UpdateScreen(Runtime runtime)
     {
@@ -103,41 +158,89 @@ public static class DesktopHost
         runtime.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
     }
 
-    /// Fullscreen is a borderless window over the whole monitor: quick to switch, and the size the
-    /// window had is put back when leaving it.
+    /// The window's mode, kept to the settings (or to --fullscreen / --windowed until the player picks
+    /// a mode in this run), and its focus. F11 and Alt+Enter switch between the window and the chosen
+    /// fullscreen kind (borderless unless exclusive was picked), and the settings remember it.
+    /// Leaving fullscreen puts back the window size it had.
     private sealed class WindowState
     {
+        private readonly Runtime _runtime;
+        private WindowMode? _override;
+        private WindowMode _settingsMode;
+        private WindowMode _current = WindowMode.Windowed;
+        private WindowMode _fullscreenKind = WindowMode.Borderless;
         private int _restoreWidth = DefaultWidth;
         private int _restoreHeight = DefaultHeight;
-        private bool _fullscreen;
+        private bool _everFocused;
 
-        public void HandleKeys(Runtime runtime)
+        public WindowState(Runtime runtime, bool? fullscreen)
         {
-            var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Toggle(runtime);
+            _runtime = runtime;
+            _settingsMode = runtime.Settings.WindowMode;
+            if (_settingsMode != WindowMode.Windowed) _fullscreenKind = _settingsMode;
+            if (fullscreen is { } f) _override = f ? _fullscreenKind : WindowMode.Windowed;
+            Apply(_override ?? _settingsMode);
         }
 
-        public void Toggle(Runtime runtime)
+        public void Update()
         {
-            if (!_fullscreen)
+            var settings = _runtime.Settings;
+            var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+                settings.WindowMode = _current == WindowMode.Windowed ? _fullscreenKind : WindowMode.Windowed;
+            if (settings.WindowMode != _settingsMode)
+            {
+                _settingsMode = settings.WindowMode;
+                _override = null;
+                if (_settingsMode != WindowMode.Windowed) _fullscreenKind = _settingsMode;
+            }
+            var wanted = _override ?? _settingsMode;
+            if (wanted != _current) Apply(wanted);
+
+            // A window that never had the focus (a virtual display without a window manager) counts as
+            // in front: only losing the focus sends the game to the background.
+            var focused = Raylib.IsWindowFocused();
+            _everFocused |= focused;
+            _runtime.Screen.HasFocus = focused || !_everFocused;
+            _runtime.Screen.IsMinimised = Raylib.IsWindowMinimized();
+        }
+
+        private void Apply(WindowMode mode)
+        {
+            if (mode == _current) return;
+            if (_current != WindowMode.Windowed) Leave();
+            if (mode != WindowMode.Windowed)
             {
                 _restoreWidth = Raylib.GetScreenWidth();
                 _restoreHeight = Raylib.GetScreenHeight();
-                Raylib.ToggleBorderlessWindowed();
-                _fullscreen = true;
+                if (mode == WindowMode.Borderless)
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                }
+                else
+                {
+                    // Exclusive fullscreen takes the window's size as the video mode: make it the monitor's own.
+                    var monitor = Raylib.GetCurrentMonitor();
+                    Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+                    Raylib.ToggleFullscreen();
+                }
             }
-            else
-            {
-                Raylib.ToggleBorderlessWindowed();
-                Raylib.SetWindowSize(_restoreWidth, _restoreHeight);
-                _fullscreen = false;
-            }
-            runtime.Screen.Fullscreen = _fullscreen;
+            _current = mode;
+            _runtime.Screen.Fullscreen = mode != WindowMode.Windowed;
+        }
+
+        private void Leave()
+        {
+            if (_current == WindowMode.Borderless) Raylib.ToggleBorderlessWindowed();
+            else Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(_restoreWidth, _restoreHeight);
+            _current = WindowMode.Windowed;
         }
     }
 
     /// Frame rate and managed allocations per frame over the steady part of a run (after the first
-    /// 60 frames, when caches have filled): the figures the performance checks ask for.
+    /// 60 frames, when caches have filled), and when the first frame was on screen: the figures the
+    /// performance checks ask for.
     private sealed class FrameStats
     {
         private const int WarmUp = 60;
@@ -145,6 +248,10 @@ public static class DesktopHost
         private long _allocStart;
         private long _allocated;
         private long _frames;
+        private double _firstFrameMs = double.NaN;
+
+        public void FirstFrameShown() =>
+            _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
         public void BeginFrame(long frame)
         {
@@ -164,10 +271,12 @@ public static class DesktopHost
 
         public string Report(long total)
         {
-            if (_frames == 0) return $"frames: {total} (too few to measure)";
+            var first = double.IsNaN(_firstFrameMs) ? "" : $"first frame shown {_firstFrameMs:F0} ms after the process started; ";
+            if (_frames == 0) return $"frames: {total} (too few to measure); {first}";
             var seconds = _clock.Elapsed.TotalSeconds;
-            return $"frames: {total}; measured {_frames} frames in {seconds:F2} s = {_frames / seconds:F1} fps; " +
-                   $"managed allocations {_allocated} bytes = {_allocated / (double)_frames:F1} bytes/frame";
+            return $"frames: {total}; {first}measured {_frames} frames in {seconds:F2} s = {_frames / seconds:F1} fps; " +
+                   $"managed allocations {_allocated} bytes = {_allocated / (double)_frames:F1} bytes/frame; " +
+                   $"resident {Environment.WorkingSet / (1024 * 1024)} MB";
         }
     }
 }

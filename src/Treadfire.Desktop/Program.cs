@@ -65,6 +65,7 @@ public static class Program
         var runtime = new Runtime(new RuntimeOptions
         {
             ProfilePath = profilePath,
+            SettingsPath = Treadfire.Engine.Storage.Settings.PathBeside(profilePath),
             LogFilePath = logPath,
             Seed = options.Seed,
             Offline = options.Offline,
@@ -92,6 +93,7 @@ public static class Program
         if (code != 0) return code;
 
         runtime.Store.Save();
+        runtime.Settings.FlushIfDirty();
         if (options.Dump is { } dumpPath)
         {
             try
@@ -141,6 +143,9 @@ public static class Program
             stderr.WriteLine("Treadfire: " + DisplayCheck.NoDisplayMessage);
             return 1;
         }
+        // The sounds are made while the window opens and the title shows; the first battle waits
+        // only for what is left.
+        Treadfire.Engine.Audio.SoundBank.BeginBuildingInBackground();
         var audio = RaylibAudioBackend.Create(runtime.Log);
         runtime.Audio.Backend = audio;
         try

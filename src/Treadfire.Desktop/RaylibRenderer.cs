@@ -169,13 +169,28 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     public bool CaptureSucceeded { get; private set; }
     public bool CaptureAttempted { get; private set; }
 
+    /// Share of the window's resolution the 3D view is drawn at; the interface is always drawn at
+    /// full size over it. Below 1 the view goes through an off-screen target that is stretched over
+    /// the window, so software GL shades fewer pixels.
+    public float RenderScale { get; set; } = 1f;
+
+    // The off-screen target of the scaled 3D view, kept while the size holds.
+    private RenderTexture2D _sceneTarget;
+    private bool _hasSceneTarget;
+
+    /// Draw calls issued in the last frame (the frame overlay shows them).
+    public int DrawCalls { get; private set; }
+    private int _drawCalls;
+
     public void Render(Runtime runtime)
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
+        _drawCalls = 0;
         Raylib.BeginDrawing();
-        DrawFrame(runtime, w, h);
+        DrawFrame(runtime, w, h, null);
         Raylib.EndDrawing();
+        DrawCalls = _drawCalls;
         if (runtime.Rendering.TakeScreenshotRequest(out var path, out var scale)) Capture(runtime, path, scale);
         if (CaptureThisFramePath is { } last)
         {
@@ -185,13 +200,60 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    /// Draws one whole frame into the current target of <paramref name="width"/> x <paramref name="height"/>.
-    public void DrawFrame(Runtime runtime, int width, int height)
+    /// Draws one whole frame of <paramref name="width"/> x <paramref name="height"/> into
+    /// <paramref name="into"/>, or into the window when it is null.
+    private void DrawFrame(Runtime runtime, int width, int height, RenderTexture2D? into)
     {
         var camera = runtime.Rendering.FrameCamera ?? runtime.Rendering.MainCamera;
-        Raylib.ClearBackground(ToRaylib(camera?.backgroundColor ?? new Engine.Rendering.Color(0.1f, 0.1f, 0.12f)));
-        if (camera is not null && camera.IsActiveAndEnabled) Draw3D(runtime, camera, width, height);
+        var background = ToRaylib(camera?.backgroundColor ?? new Engine.Rendering.Color(0.1f, 0.1f, 0.12f));
+        var has3D = camera is not null && camera.IsActiveAndEnabled;
+        // The scaled view is as sharp as it is on screen, whatever size the frame is drawn at.
+        var scaled = has3D && RenderScale < 0.999f && DrawScaledView(runtime, camera!, background);
+
+        if (into is { } target) Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(background);
+        if (scaled) BlitSceneTarget(width, height);
+        else if (has3D) Draw3D(runtime, camera!, width, height);
         for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(runtime, width, height);
+        if (into is not null) Raylib.EndTextureMode();
+    }
+
+    /// The 3D view into the off-screen target at the render scale of the window's size.
+    private bool DrawScaledView(Runtime runtime, Camera camera, Raylib_cs.Color background)
+    {
+        var tw = Math.Max(1, (int)MathF.Round(Raylib.GetScreenWidth() * RenderScale));
+        var th = Math.Max(1, (int)MathF.Round(Raylib.GetScreenHeight() * RenderScale));
+        if (!_hasSceneTarget || _sceneTarget.Texture.Width != tw || _sceneTarget.Texture.Height != th)
+        {
+            if (_hasSceneTarget) Raylib.UnloadRenderTexture(_sceneTarget);
+            _sceneTarget = Raylib.LoadRenderTexture(tw, th);
+            _hasSceneTarget = Raylib.IsRenderTextureValid(_sceneTarget);
+            if (!_hasSceneTarget)
+            {
+                runtime.Log.Warn($"render scale: could not make a {tw}x{th} drawing target; drawing at full size");
+                RenderScale = 1f;
+                return false;
+            }
+            Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_sceneTarget);
+        Raylib.ClearBackground(background);
+        Draw3D(runtime, camera, tw, th);
+        Raylib.EndTextureMode();
+        return true;
+    }
+
+    /// Stretches the scaled view over the frame. Blending is off: the target's alpha is what
+    /// see-through things left behind, not something to show the clear colour through.
+    private void BlitSceneTarget(int width, int height)
+    {
+        var tex = _sceneTarget.Texture;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        _drawCalls++;
     }
 
     /// Renders the frame again into a texture of the window size times <paramref name="scale"/> (drawn
@@ -208,9 +270,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             runtime.Log.Warn($"screenshot: could not make a {w * ss}x{h * ss} drawing target");
             return false;
         }
-        Raylib.BeginTextureMode(target);
-        DrawFrame(runtime, w * ss, h * ss);
-        Raylib.EndTextureMode();
+        DrawFrame(runtime, w * ss, h * ss, target);
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);
         Raylib.ImageFlipVertical(ref image);
@@ -322,6 +382,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             program.SetMaterial(batch.Material);
             if (batch.Count == 1) Raylib.DrawMesh(gpu, program.Material, batch.Transforms[0]);
             else Raylib.DrawMeshInstanced(gpu, program.Material, batch.Transforms, batch.Count);
+            _drawCalls++;
             batch.Count = 0;
             batch.Radius = 0f;
         }
@@ -365,6 +426,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
         var gpu = _meshes.Get(mesh);
         Raylib.DrawMesh(gpu, program.Material, ToGlMatrix(r.Transform.LocalToWorldMatrix));
+        _drawCalls++;
     }
 
     private void DrawShadows(RenderWorld world, IReadOnlyList<MeshRenderer> meshes)
@@ -385,7 +447,12 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             var height = centre.Y - ground;
             if (height < -0.05f) continue;
             float sx, sz;
-            if (r.BlobShadowSize > 0f)
+            if (r.BlobShadowFootprint.X > 0f && r.BlobShadowFootprint.Y > 0f)
+            {
+                sx = r.BlobShadowFootprint.X;
+                sz = r.BlobShadowFootprint.Y;
+            }
+            else if (r.BlobShadowSize > 0f)
             {
                 sx = sz = r.BlobShadowSize;
             }
@@ -403,6 +470,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(
                 (byte)(ShadowColor.X * 255), (byte)(ShadowColor.Y * 255), (byte)(ShadowColor.Z * 255), (byte)(ShadowColor.W * fade * 255));
             Raylib.DrawMesh(plane, _shadowMaterial, ToGlMatrix(m));
+            _drawCalls++;
         }
     }
 
@@ -537,6 +605,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     public void Dispose()
     {
+        if (_hasSceneTarget) Raylib.UnloadRenderTexture(_sceneTarget);
         _meshes.Dispose();
         Raylib.UnloadTexture(_soft);
         // Each material owns its shader and its map table.

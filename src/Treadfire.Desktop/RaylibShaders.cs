@@ -187,8 +187,10 @@ internal static class RaylibShaders
         out vec4 finalColor;
         void main()
         {
-            float r = length(fragTexCoord * 2.0 - 1.0);
-            float a = 1.0 - smoothstep(0.55, 1.0, r);
+            // A rounded box that softens towards its rim: oblong under a hull, near round under a barrel.
+            vec2 q = abs(fragTexCoord * 2.0 - 1.0) - 0.35;
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0);
+            float a = 1.0 - smoothstep(0.05, 0.65, d);
             finalColor = vec4(colDiffuse.rgb, colDiffuse.a * a);
         }
         """;

@@ -58,6 +58,20 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// Music is heard at the player's music volume, everything else at the sound volume.
+    public bool music
+    {
+        get => _music;
+        set
+        {
+            if (_music == value) return;
+            _music = value;
+            System?.ApplyVolume(this);
+        }
+    }
+
+    private bool _music;
+
     /// A muted source keeps playing (and keeps its position) but is not heard.
     public bool mute
     {

@@ -71,6 +71,33 @@ public sealed class AudioSystem
         }
     }
 
+    /// Loudness of music sources, 0..1 (the player's music volume).
+    public float MusicVolume => _musicVolume;
+
+    /// Loudness of every other source and of one-shots, 0..1 (the player's sound volume).
+    public float EffectsVolume => _effectsVolume;
+
+    private float _musicVolume = 1f;
+    private float _effectsVolume = 1f;
+
+    /// Sets both group volumes and re-applies them to every voice that sounds.
+    public void SetGroupVolumes(float musicVolume, float effectsVolume)
+    {
+        _musicVolume = float.IsNaN(musicVolume) ? 0f : Math.Clamp(musicVolume, 0f, 1f);
+        _effectsVolume = float.IsNaN(effectsVolume) ? 0f : Math.Clamp(effectsVolume, 0f, 1f);
+        foreach (var s in _sources) ApplyVolume(s);
+    }
+
+    /// The player's settings, 0-100, as loudness: squared, so the slider's middle sounds like half.
+    internal void ApplySettings(Storage.Settings settings)
+    {
+        var m = settings.MusicVolume / 100f;
+        var e = settings.SoundVolume / 100f;
+        SetGroupVolumes(m * m, e * e);
+    }
+
+    private float VolumeOf(AudioSource s) => s.EffectiveVolume * (s.music ? _musicVolume : _effectsVolume);
+
     /// One-shots still sounding.
     public int PlayingOneShotCount
     {
@@ -122,7 +149,7 @@ public sealed class AudioSystem
         pick.Remaining = clip.Length / pitch;
         pick.PlayFrame = _runtime.Time.FrameCount;
         _backend.SetLoop(pick.Voice, false);
-        _backend.SetVolume(pick.Voice, volume);
+        _backend.SetVolume(pick.Voice, volume * _effectsVolume);
         _backend.SetPitch(pick.Voice, pitch);
         _backend.Play(pick.Voice);
     }
@@ -187,7 +214,7 @@ public sealed class AudioSystem
 
     internal void ApplyVolume(AudioSource s)
     {
-        if (s.Voice >= 0) _backend.SetVolume(s.Voice, s.EffectiveVolume);
+        if (s.Voice >= 0) _backend.SetVolume(s.Voice, VolumeOf(s));
     }
 
     internal void ApplyPitch(AudioSource s)
@@ -211,7 +238,7 @@ public sealed class AudioSystem
             s.VoiceLoop = s.loop;
         }
         _backend.SetLoop(s.Voice, s.loop);
-        _backend.SetVolume(s.Voice, s.EffectiveVolume);
+        _backend.SetVolume(s.Voice, VolumeOf(s));
         _backend.SetPitch(s.Voice, s.pitch);
         _backend.Play(s.Voice);
     }

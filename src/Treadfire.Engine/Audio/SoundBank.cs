@@ -22,6 +22,15 @@ public static class SoundBank
     /// Clips meant to be played with <see cref="AudioSource.loop"/> on; their ends join seamlessly.
     public static IReadOnlyList<string> Loops { get; } = ["lightning_loop", "music_menu", "music_battle"];
 
+    /// Starts making the bank on a worker thread, so it is ready by the time the first battle asks;
+    /// whoever asks before it is done waits only for the rest. The desktop calls it at start, while
+    /// the title screen shows.
+    public static void BeginBuildingInBackground()
+    {
+        if (Cache.IsValueCreated) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => _ = Cache.Value, null);
+    }
+
     /// The clip called <paramref name="name"/>; an unknown name is a programming error and says so.
     public static AudioClip Get(string name) =>
         Cache.Value.TryGetValue(name, out var clip)

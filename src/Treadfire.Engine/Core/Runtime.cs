@@ -16,7 +16,16 @@ namespace Treadfire.Engine.Core;
 public sealed class Runtime
 {
     /// A runtime for template prototypes: never stepped, never saved.
-    internal static readonly Runtime Detached = new(new RuntimeOptions { Log = Log.Silent });
+    internal static readonly Runtime Detached = CreateDetached();
+
+    // Building it must not change which scene this thread's game is running.
+    private static Runtime CreateDetached()
+    {
+        var active = SceneServices.Active;
+        var detached = new Runtime(new RuntimeOptions { Log = Log.Silent });
+        SceneServices.Restore(active);
+        return detached;
+    }
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -26,12 +35,15 @@ public sealed class Runtime
         Time = new GameTime();
         Random = new GameRandom(options.Seed);
         Store = options.Store ?? (options.ProfilePath is null ? KeyStore.InMemory(Log) : KeyStore.Open(options.ProfilePath, Log));
+        Settings = options.SettingsPath is null ? Storage.Settings.InMemory(Log) : Storage.Settings.Open(options.SettingsPath, Log);
         Input = new InputState();
         Physics = new PhysicsWorld(this);
         Sequences = new SequenceScheduler(Time);
         DelayedCalls = new DelayedCallScheduler(Time, Log);
         Tweens = new TweenManager();
         Audio = new AudioSystem(this);
+        Audio.ApplySettings(Settings);
+        Settings.Changed += Audio.ApplySettings;
         Rendering = new RenderWorld(this);
         UI = new EventSystem(this);
         Screen = new ScreenInfo();
@@ -44,6 +56,9 @@ public sealed class Runtime
     public InputState Input { get; }
     public PhysicsWorld Physics { get; }
     public KeyStore Store { get; }
+
+    /// The player's settings (volumes, window, quality, bindings), saved beside the profile.
+    public Settings Settings { get; }
     public Log Log { get; }
     public GameRandom Random { get; }
     public SceneManager Scenes { get; }

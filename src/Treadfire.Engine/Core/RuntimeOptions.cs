@@ -9,6 +9,9 @@ public sealed class RuntimeOptions
     /// Profile file; null keeps the store in memory only (tests).
     public string? ProfilePath { get; init; }
 
+    /// Settings file (<c>settings.json</c> beside the profile); null keeps the defaults in memory only.
+    public string? SettingsPath { get; init; }
+
     /// A ready store to use instead of opening <see cref="ProfilePath"/>.
     public KeyStore? Store { get; init; }
 

@@ -25,10 +25,14 @@ public sealed class Scene
         Name = name;
         BuildIndex = buildIndex;
         IsPrototype = isPrototype;
+        Services = new SceneServices(this);
     }
 
     public Runtime Runtime { get; }
     public string Name { get; }
+
+    /// The scene's own services, found by type (see <see cref="SceneServices"/>).
+    public SceneServices Services { get; }
 
     /// Index in the build list, or -1 for a named extra scene.
     public int BuildIndex { get; }
@@ -279,6 +283,7 @@ public sealed class Scene
         for (int i = 0; i < _entities.Count; i++) DestroySubtree(_entities[i]);
         Compact();
         _startQueue.Clear();
+        Services.Clear();
         IsUnloaded = true;
     }
 }

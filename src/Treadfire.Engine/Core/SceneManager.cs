@@ -22,6 +22,7 @@ public sealed class SceneManager
     {
         _runtime = runtime;
         ActiveScene = new Scene(runtime, "empty", -1);
+        SceneServices.MakeActive(ActiveScene.Services);
     }
 
     public Scene ActiveScene { get; private set; }
@@ -45,6 +46,19 @@ public sealed class SceneManager
     public void AddExtra(string name, StepBuilder build) => _byName[name] = new Definition(name, -1, build);
 
     public bool HasScene(string name) => _byName.ContainsKey(name);
+
+    /// The scenes outside the build list (loaded by name), in name order.
+    public IReadOnlyList<string> ExtraSceneNames
+    {
+        get
+        {
+            var names = new List<string>();
+            foreach (var def in _byName.Values)
+                if (def.BuildIndex < 0) names.Add(def.Name);
+            names.Sort(StringComparer.Ordinal);
+            return names;
+        }
+    }
     public bool IsValidBuildIndex(int index) => index >= 0 && index < _build.Count;
     public string GetSceneName(int buildIndex) => _build[buildIndex].Name;
 
@@ -118,6 +132,7 @@ public sealed class SceneManager
         old.Unload();
         _runtime.OnSceneUnloaded(old);
         ActiveScene = next;
+        SceneServices.MakeActive(next.Services);
         next.EndBuild();
         SceneActivated?.Invoke(next);
     }

@@ -10,7 +10,7 @@ namespace Treadfire.Engine.Hosting;
 ///     trigger callbacks);
 ///  4. Update;  5. timed sequences;  6. delayed calls;  7. tweens;  8. LateUpdate;
 ///  9. visibility, particles and trails, then drawing by the renderer;
-/// 10. end of frame: destruction, scene loading, saving the key store when it changed.
+/// 10. end of frame: destruction, scene loading, saving the key store and the settings when they changed.
 public sealed class FrameLoop
 {
     private readonly Runtime _runtime;
@@ -32,6 +32,7 @@ public sealed class FrameLoop
         var time = rt.Time;
         var steps = time.BeginFrame(unscaledDelta);
         var scene = rt.Scenes.ActiveScene;
+        SceneServices.MakeActive(scene.Services);
 
         rt.Input.BeginFrame();
         _input?.Poll(rt.Input, time);
@@ -81,5 +82,6 @@ public sealed class FrameLoop
         scene.ProcessDestroys();
         rt.Scenes.EndOfFrame();
         rt.Store.FlushIfDirty();
+        rt.Settings.FlushIfDirty();
     }
 }

@@ -16,7 +16,10 @@ namespace Treadfire.Engine.Input;
 /// 2.0 keyup W
 /// 1.2 touch 1 900 500    # an extra finger (ids 1-9) down or moving
 /// 1.4 release 1
-/// 1.5 scroll -1          # mouse wheel
+/// 1.5 scroll -1          # mouse wheel, in notches
+/// 2.0 mousedown middle 640 360   # a mouse button (left, right or middle) down at a position
+/// 2.3 mouseup middle
+/// 2.5 click right 640 360        # a mouse button pressed and released 0.05 s later
 /// </code>
 /// Times are seconds of real (unscaled) frame time from the start; positions are pixels of the
 /// 1280x720 window, origin top-left. Events are replayed in time order, lines of the same time in the
@@ -27,7 +30,8 @@ public sealed class InputScript
     public const float TapHoldSeconds = 0.05f;
 
     private const string Usage =
-        "tap X Y, down X Y, move X Y, up, key NAME, keydown NAME, keyup NAME, touch ID X Y, release ID or scroll AMOUNT";
+        "tap X Y, down X Y, move X Y, up, key NAME, keydown NAME, keyup NAME, touch ID X Y, release ID, scroll AMOUNT, " +
+        "mousedown BUTTON X Y, mouseup BUTTON or click BUTTON X Y";
 
     private InputScript(IReadOnlyList<InputScriptEvent> events, string? name)
     {
@@ -134,6 +138,23 @@ public sealed class InputScript
                 Args(1, "AMOUNT");
                 if (!TryNumber(t[2], out var amount)) throw Fail($"expected a scroll amount (a number), found '{t[2]}'");
                 return [new InputScriptEvent(time, InputScriptAction.Scroll, Amount: amount, Line: line)];
+            case "mousedown":
+                Args(3, "BUTTON X Y");
+                return [new InputScriptEvent(time, InputScriptAction.MouseButtonDown, Position(t, 3), Line: line, Button: ButtonOf(t[2]))];
+            case "mouseup":
+                Args(1, "BUTTON");
+                return [new InputScriptEvent(time, InputScriptAction.MouseButtonUp, Line: line, Button: ButtonOf(t[2]))];
+            case "click":
+            {
+                Args(3, "BUTTON X Y");
+                var b = ButtonOf(t[2]);
+                var p = Position(t, 3);
+                return
+                [
+                    new InputScriptEvent(time, InputScriptAction.MouseButtonDown, p, Line: line, Button: b),
+                    new InputScriptEvent(time + TapHoldSeconds, InputScriptAction.MouseButtonUp, p, Line: line, Button: b),
+                ];
+            }
             default:
                 throw Fail($"unknown command '{t[1]}': expected {Usage}");
         }
@@ -156,6 +177,14 @@ public sealed class InputScript
             KeyNames.TryParse(token, out var key)
                 ? key
                 : throw Fail($"unknown key '{token}': expected a key name such as Escape, Enter, Space, W, A, S, D, Left, Right, Up, Down, F1-F12, 0-9 or LeftShift");
+
+        int ButtonOf(string token) => token.ToLowerInvariant() switch
+        {
+            "left" => 0,
+            "right" => 1,
+            "middle" => 2,
+            _ => throw Fail($"unknown mouse button '{token}': expected left, right or middle"),
+        };
 
         int Finger(string token) =>
             int.TryParse(token, NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id is >= 1 and <= 9

@@ -23,4 +23,11 @@ public enum InputScriptAction
 
     /// The mouse wheel turns by an amount (positive away from the player).
     Scroll,
+
+    /// A mouse button (<see cref="InputScriptEvent.Button"/>: 0 left, 1 right, 2 middle) goes down at a
+    /// position; for the left button this is the same as <see cref="PointerDown"/>.
+    MouseButtonDown,
+
+    /// A mouse button goes up where the pointer is.
+    MouseButtonUp,
 }

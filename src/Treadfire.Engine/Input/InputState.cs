@@ -58,31 +58,43 @@ public sealed class InputState
         }
     }
 
+    /// Mouse wheel notches turned this frame (positive away from the player), as the device reports them.
+    public float ScrollDelta => _scroll;
+
+    /// How far one wheel notch moves the "Mouse ScrollWheel" axis.
+    public const float ScrollAxisPerNotch = 0.1f;
+
+    /// How far one window pixel of pointer travel moves the "Mouse X" and "Mouse Y" axes.
+    public const float MouseAxisPerPixel = 0.1f;
+
     /// Named axes: "Horizontal" and "Vertical" (A/D, W/S, arrows, gamepad left stick; -1..1),
-    /// "Mouse X" and "Mouse Y" (pointer movement this frame in reference pixels / 10, y up),
-    /// "Mouse ScrollWheel". Unknown names read 0.
+    /// "Mouse X" and "Mouse Y" (pointer travel this frame, a tenth per window pixel, y up; they read the
+    /// pointer whether or not a button is held), "Mouse ScrollWheel" (a tenth per wheel notch, positive
+    /// away from the player). Unknown names read 0.
     public float GetAxis(string name) => name switch
     {
         "Horizontal" => Math.Clamp(KeyAxis(Key.D, Key.Right, Key.A, Key.Left) + LeftStick.X, -1f, 1f),
         "Vertical" => Math.Clamp(KeyAxis(Key.W, Key.Up, Key.S, Key.Down) + LeftStick.Y, -1f, 1f),
-        "Mouse X" => PointerDelta.X * 0.1f,
-        "Mouse Y" => -PointerDelta.Y * 0.1f,
-        "Mouse ScrollWheel" => _scroll,
+        "Mouse X" => PointerDelta.X * MouseAxisPerPixel,
+        "Mouse Y" => -PointerDelta.Y * MouseAxisPerPixel,
+        "Mouse ScrollWheel" => _scroll * ScrollAxisPerNotch,
         _ => 0f,
     };
 
-    /// Named buttons: "Fire1" held (left mouse or left control), "Fire2" (right mouse or left alt).
+    /// Named buttons: "Fire1" (left mouse button or Space) and "Fire2" (right mouse button or Tab).
+    /// Unknown names read false.
     public bool GetButton(string name) => name switch
     {
-        "Fire1" => _buttons[0] || _keys[(int)Key.LeftControl],
-        "Fire2" => _buttons[1] || _keys[(int)Key.LeftAlt],
+        "Fire1" => _buttons[0] || _keys[(int)Key.Space],
+        "Fire2" => _buttons[1] || _keys[(int)Key.Tab],
         _ => false,
     };
 
+    /// The named button went down this frame.
     public bool GetButtonDown(string name) => name switch
     {
-        "Fire1" => GetMouseButtonDown(0) || GetKeyDown(Key.LeftControl),
-        "Fire2" => GetMouseButtonDown(1) || GetKeyDown(Key.LeftAlt),
+        "Fire1" => GetMouseButtonDown(0) || GetKeyDown(Key.Space),
+        "Fire2" => GetMouseButtonDown(1) || GetKeyDown(Key.Tab),
         _ => false,
     };
 

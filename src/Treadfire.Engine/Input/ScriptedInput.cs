@@ -27,9 +27,10 @@ public sealed class ScriptedInput : IInputSource
     private int _next;
     private bool _pointerKnown;
     private Vector2 _pointer;
-    private bool _leftHeld;
-    private bool _leftChanged;
-    private bool _leftReleased;
+    // Mouse buttons: 0 left (the pointer), 1 right, 2 middle.
+    private readonly bool[] _buttonHeld = new bool[3];
+    private readonly bool[] _buttonChanged = new bool[3];
+    private readonly bool[] _buttonReleased = new bool[3];
     private bool _pointerPressedThisFrame;
 
     /// <param name="screen">When given, positions are scaled from the 1280x720 reference to the
@@ -58,8 +59,8 @@ public sealed class ScriptedInput : IInputSource
         Array.Clear(_keysChanged);
         _fingersChanged.Clear();
         _releasedKeys.Clear();
-        _leftChanged = false;
-        _leftReleased = false;
+        Array.Clear(_buttonChanged);
+        Array.Clear(_buttonReleased);
         _pointerPressedThisFrame = false;
 
         while (_next < _events.Count)
@@ -72,8 +73,11 @@ public sealed class ScriptedInput : IInputSource
 
         // Report what the script holds, every frame.
         if (_pointerKnown) state.SetPointer(_pointer);
-        if (_leftHeld) state.SetMouseButton(0, true);
-        else if (_leftReleased) state.SetMouseButton(0, false);
+        for (int b = 0; b < _buttonHeld.Length; b++)
+        {
+            if (_buttonHeld[b]) state.SetMouseButton(b, true);
+            else if (_buttonReleased[b]) state.SetMouseButton(b, false);
+        }
         for (int k = 1; k < _heldKeys.Length; k++)
             if (_heldKeys[k]) state.SetKey((Key)k, true);
         foreach (var k in _releasedKeys) state.SetKey(k, false);
@@ -83,7 +87,8 @@ public sealed class ScriptedInput : IInputSource
     /// Whether the event would undo (or blur) a change already made this frame.
     private bool MustWait(in InputScriptEvent e) => e.Action switch
     {
-        InputScriptAction.PointerDown or InputScriptAction.PointerUp => _leftChanged,
+        InputScriptAction.PointerDown or InputScriptAction.PointerUp => _buttonChanged[0],
+        InputScriptAction.MouseButtonDown or InputScriptAction.MouseButtonUp => _buttonChanged[e.Button],
         InputScriptAction.PointerMove => _pointerPressedThisFrame,
         InputScriptAction.KeyDown or InputScriptAction.KeyUp => _keysChanged[(int)e.Key],
         InputScriptAction.TouchDown or InputScriptAction.TouchUp => _fingersChanged.Contains(e.FingerId),
@@ -95,21 +100,20 @@ public sealed class ScriptedInput : IInputSource
         switch (e.Action)
         {
             case InputScriptAction.PointerDown:
-                _pointer = ToWindow(e.Position);
-                _pointerKnown = true;
-                if (!_leftHeld) _pointerPressedThisFrame = true;
-                _leftHeld = true;
-                _leftChanged = true;
+                Press(0, e.Position);
+                break;
+            case InputScriptAction.MouseButtonDown:
+                Press(e.Button, e.Position);
                 break;
             case InputScriptAction.PointerMove:
                 _pointer = ToWindow(e.Position);
                 _pointerKnown = true;
                 break;
             case InputScriptAction.PointerUp:
-                if (!_leftHeld) break;
-                _leftHeld = false;
-                _leftChanged = true;
-                _leftReleased = true;
+                Release(0);
+                break;
+            case InputScriptAction.MouseButtonUp:
+                Release(e.Button);
                 break;
             case InputScriptAction.KeyDown:
                 _heldKeys[(int)e.Key] = true;
@@ -133,6 +137,23 @@ public sealed class ScriptedInput : IInputSource
                 state.AddScroll(e.Amount);
                 break;
         }
+    }
+
+    private void Press(int button, Vector2 at)
+    {
+        _pointer = ToWindow(at);
+        _pointerKnown = true;
+        if (!_buttonHeld[button]) _pointerPressedThisFrame = true;
+        _buttonHeld[button] = true;
+        _buttonChanged[button] = true;
+    }
+
+    private void Release(int button)
+    {
+        if (!_buttonHeld[button]) return;
+        _buttonHeld[button] = false;
+        _buttonChanged[button] = true;
+        _buttonReleased[button] = true;
     }
 
     private Vector2 ToWindow(Vector2 reference)

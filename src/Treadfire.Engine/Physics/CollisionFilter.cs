@@ -37,51 +37,70 @@ internal sealed class CollisionFilter : INarrowPhaseFilter
                 return false;
             }
         }
-        if (IsDynamic(shapeA.RigidBody) && IsDynamic(shapeB.RigidBody)
-            && !CanGiveWay(shapeA.RigidBody, normal) && !CanGiveWay(shapeB.RigidBody, normal))
-            TurnIntoFreePlane(shapeA.RigidBody, shapeB.RigidBody, ref pointA, ref pointB, ref normal, ref penetration);
+        LayIntoAllowedMotion(shapeA.RigidBody, shapeB.RigidBody, ref pointA, ref pointB, ref normal, ref penetration);
         return _inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
     }
 
-    // A contact between two moving bodies whose normal runs along an axis neither may move on (a shell
-    // launched from inside an upright tank: both are held level, and the way out is straight up) makes
-    // the solver answer with impulses that fling both bodies thousands of units away. Such a contact keeps
-    // its report but is laid into the plane the bodies can move in, at zero depth, so nothing is pushed
-    // along the locked axis. (A held body resting on something static, a tank on the ground, is fine.)
-    private static bool IsDynamic(RigidBody? body) => body is { MotionType: MotionType.Dynamic };
+    // Bodies held on a plane (tanks and shells move only in X and Z) meet contacts whose normal is almost,
+    // but not exactly, in that plane: a wall's normal comes out as (-1, 1e-21, 0). The solver derives the
+    // contact's tangents from that normal, and a tangent that points along the locked axis with a
+    // 1e-21 part in the free plane gets an effective mass of 1 / 1e-42: infinite. Infinite mass times a
+    // zero speed is NaN, which then spreads through the body into the next collision query (or, a
+    // little less tiny, a fling at millions of units a second). Exact rows are harmless (a row the pair
+    // cannot move along at all is skipped by the solver), so every contact that touches a held body is
+    // made exact here: its normal is split into the part the pair can move along and the part it cannot,
+    // and becomes one or the other whole.
+    //  - Mostly in the free plane (a tank against a wall): the locked part is dropped.
+    //  - Mostly along the locked axis against something that cannot move (a tank on the ground): the
+    //    free part is dropped, so the contact only holds the body where it already is.
+    //  - Mostly along the locked axis between two moving bodies (a shell launched from inside an upright
+    //    tank: the way out is straight up) the solver would fling both thousands of units; the contact
+    //    keeps its report but is laid into the free plane at zero depth, parting them the way their
+    //    centres lie.
+    private const float MostlyFree = 0.01f;   // squared length of the free part of a unit normal
 
-    private static bool CanGiveWay(RigidBody? body, in JVector n)
-    {
-        if (body is null || body.MotionType != MotionType.Dynamic) return false;
-        var m = body.AllowedMotion;
-        var r = ((m & MotionAxes.LinearX) != 0 ? n.X * n.X : 0f)
-            + ((m & MotionAxes.LinearY) != 0 ? n.Y * n.Y : 0f)
-            + ((m & MotionAxes.LinearZ) != 0 ? n.Z * n.Z : 0f);
-        return r > 0.01f;
-    }
-
-    private static void TurnIntoFreePlane(RigidBody? a, RigidBody? b, ref JVector pointA, ref JVector pointB,
+    private static void LayIntoAllowedMotion(RigidBody? a, RigidBody? b, ref JVector pointA, ref JVector pointB,
         ref JVector normal, ref float penetration)
     {
+        bool dynamicA = a is { MotionType: MotionType.Dynamic };
+        bool dynamicB = b is { MotionType: MotionType.Dynamic };
+        if (!dynamicA && !dynamicB) return;
         var free = MotionAxes.None;
-        if (a is { MotionType: MotionType.Dynamic }) free |= a.AllowedMotion;
-        if (b is { MotionType: MotionType.Dynamic }) free |= b.AllowedMotion;
-        var n = new JVector(
-            (free & MotionAxes.LinearX) != 0 ? normal.X : 0f,
-            (free & MotionAxes.LinearY) != 0 ? normal.Y : 0f,
-            (free & MotionAxes.LinearZ) != 0 ? normal.Z : 0f);
-        if (n.LengthSquared() < 1e-8f && a is not null && b is not null)
+        if (dynamicA) free |= a!.AllowedMotion;
+        if (dynamicB) free |= b!.AllowedMotion;
+        if ((free & MotionAxes.Linear) == MotionAxes.Linear) return;
+
+        var n = normal;
+        var freePart = Keep(n, free);
+        var lockedPart = n - freePart;
+        if (freePart.LengthSquared() >= MostlyFree)
         {
-            // Straight along the locked axis: part them the way their centres lie (B gives way along +n).
-            var d = b.Position - a.Position;
-            n = new JVector(
-                (free & MotionAxes.LinearX) != 0 ? d.X : 0f,
-                (free & MotionAxes.LinearY) != 0 ? d.Y : 0f,
-                (free & MotionAxes.LinearZ) != 0 ? d.Z : 0f);
+            normal = JVector.Normalize(freePart);
+            return;
         }
-        n = n.LengthSquared() < 1e-8f ? JVector.UnitZ : JVector.Normalize(n);
+        if (!(dynamicA && dynamicB))
+        {
+            if (lockedPart.LengthSquared() > 1e-12f) normal = JVector.Normalize(lockedPart);
+            return;
+        }
+
+        // Straight along the locked axis between two moving bodies: part them the way their centres lie
+        // (B gives way along +n).
+        n = freePart;
+        if (n.LengthSquared() < 1e-8f) n = Keep(b!.Position - a!.Position, free);
+        n = n.LengthSquared() < 1e-8f ? FirstFreeAxis(free) : JVector.Normalize(n);
         normal = n;
         pointB = pointA;
         penetration = 0f;
     }
+
+    private static JVector Keep(in JVector v, MotionAxes free) => new(
+        (free & MotionAxes.LinearX) != 0 ? v.X : 0f,
+        (free & MotionAxes.LinearY) != 0 ? v.Y : 0f,
+        (free & MotionAxes.LinearZ) != 0 ? v.Z : 0f);
+
+    private static JVector FirstFreeAxis(MotionAxes free) =>
+        (free & MotionAxes.LinearZ) != 0 ? JVector.UnitZ
+        : (free & MotionAxes.LinearX) != 0 ? JVector.UnitX
+        : JVector.UnitY;
 }

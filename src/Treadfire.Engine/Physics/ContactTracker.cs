@@ -106,9 +106,13 @@ internal sealed class ContactTracker
                     default: rec.P3 = cp; break;
                 }
             }
-            rec.Impulse = impulse;
+            // A body the guard is about to put back may carry a broken impulse for one sub-step; the
+            // callbacks never see it.
+            rec.Impulse = float.IsFinite(impulse) ? impulse : 0f;
+            var relative = VelocityOf(a) - VelocityOf(b);
+            if (!float.IsFinite(relative.X + relative.Y + relative.Z)) relative = Vector3.Zero;
 
-            Record(ref rec, VelocityOf(a) - VelocityOf(b));
+            Record(ref rec, relative);
         }
     }
 

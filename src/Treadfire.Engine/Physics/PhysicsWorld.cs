@@ -148,6 +148,7 @@ public sealed class PhysicsWorld
         {
             SyncTransforms();
             for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt);
+            RememberSoundStates(world);
 
             _tracker.BeginStep();
             var fastest = _sweeper.Classify(_bodies, dt, MaxSubStepTravel, SweepFastSpheres, _gravity);
@@ -158,8 +159,10 @@ public sealed class PhysicsWorld
             for (int s = 0; s < n; s++)
             {
                 world.Step(sub, false);   // contacts are collected in the engine's pre-solve hook
+                GuardBodies(world);
             }
             _sweeper.Restore(world, _bodies, dt);
+            GuardBodies(world);
 
             for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
         }
@@ -170,6 +173,123 @@ public sealed class PhysicsWorld
         _tracker.Deliver();
     }
 
+
+    // ---- the body guard ----
+    // Whatever a contact, a force or game code does, no body leaves a step with a position or velocity
+    // that is not a number, absurdly fast or absurdly far: such a state would crash the engine's next
+    // collision query or fling the body out of the world. A body that gets there is put back to its
+    // state at the start of the step (its touching contacts start afresh, so no broken impulse is carried
+    // into the next step), and the log names it once.
+
+    /// Fastest a body may move, in units per second, before the guard puts it back.
+    public float MaxBodySpeed { get; set; } = 1000f;
+
+    /// Farthest a body may be from the origin, in units, before the guard puts it back.
+    public float MaxBodyDistance { get; set; } = 100_000f;
+
+    /// Fastest a body may spin, in radians per second, before the guard puts it back.
+    public float MaxBodySpin { get; set; } = 1000f;
+
+    /// How many times the guard has put a body back in this world (diagnostics and tests).
+    public int PutBackCount { get; private set; }
+
+    private void RememberSoundStates(World world)
+    {
+        bool any = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            if (body.MotionType == MotionType.Static) continue;
+            var p = body.Position.ToV();
+            var v = body.Velocity.ToV();
+            var w = body.AngularVelocity.ToV();
+            var q = body.Orientation.ToQ();
+            if (IsSound(p, v, w, q))
+            {
+                rb.GoodPosition = p;
+                rb.GoodVelocity = v;
+                rb.GoodAngularVelocity = w;
+                rb.GoodRotation = q;
+                rb.HasGoodState = true;
+            }
+            else
+            {
+                // Game code or a push between steps got it there: refuse it before the engine sees it.
+                PutBack(rb, body);
+                any = true;
+            }
+        }
+        if (any) ForgetContactsOfPutBack(world);
+    }
+
+    private void GuardBodies(World world)
+    {
+        bool any = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            if (body.MotionType == MotionType.Static) continue;
+            if (IsSound(body.Position.ToV(), body.Velocity.ToV(), body.AngularVelocity.ToV(), body.Orientation.ToQ())) continue;
+            PutBack(rb, body);
+            any = true;
+        }
+        if (any) ForgetContactsOfPutBack(world);
+    }
+
+    private bool IsSound(Vector3 p, Vector3 v, Vector3 w, Quaternion q)
+    {
+        if (!float.IsFinite(p.X + p.Y + p.Z + v.X + v.Y + v.Z + w.X + w.Y + w.Z + q.X + q.Y + q.Z + q.W)) return false;
+        return p.LengthSquared() <= MaxBodyDistance * MaxBodyDistance
+            && v.LengthSquared() <= MaxBodySpeed * MaxBodySpeed
+            && w.LengthSquared() <= MaxBodySpin * MaxBodySpin
+            && q.LengthSquared() > 0.5f;
+    }
+
+    private void PutBack(Rigidbody rb, RigidBody body)
+    {
+        PutBackCount++;
+        if (!rb.PutBackLogged)
+        {
+            rb.PutBackLogged = true;
+            _runtime.Log.Warn($"physics: '{rb.Entity.Name}' reached an impossible state (position {body.Position.ToV()}, " +
+                              $"velocity {body.Velocity.ToV()}); put back to its last sound state");
+        }
+        var p = rb.HasGoodState ? rb.GoodPosition : Vector3.Zero;
+        var q = rb.HasGoodState ? rb.GoodRotation : Quaternion.Identity;
+        var v = rb.HasGoodState ? rb.GoodVelocity : Vector3.Zero;
+        var w = rb.HasGoodState ? rb.GoodAngularVelocity : Vector3.Zero;
+        body.Position = p.ToJ();
+        body.Orientation = q.ToJ();
+        if (body.MotionType != MotionType.Static)
+        {
+            if (rb.Held)
+            {
+                // Parked by the shell sweep for this step: it gets its velocity back afterwards.
+                rb.HeldVelocity = v;
+                body.Velocity = JVector.Zero;
+            }
+            else body.Velocity = v.ToJ();
+            body.AngularVelocity = w.ToJ();
+        }
+        rb.PutBackThisStep = true;
+    }
+
+    private void ForgetContactsOfPutBack(World world)
+    {
+        var span = world.RawData.Contacts;
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var cd = ref span[i];
+            if (cd.UsageMask == 0) continue;
+            if (IsPutBack(cd.Key.Key1) || IsPutBack(cd.Key.Key2)) cd.UsageMask = 0;
+        }
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PutBackThisStep = false;
+    }
+
+    private bool IsPutBack(ulong shapeId) =>
+        _shapesById.TryGetValue(shapeId, out var shape) && shape.Owner.Host is { PutBackThisStep: true };
 
     private int SubStepsFor(float fastest, float dt)
     {

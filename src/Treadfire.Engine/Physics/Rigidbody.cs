@@ -56,6 +56,12 @@ public sealed class Rigidbody : Component
     internal Vector3 SweepStart;             // where this step's sweep left it for the engine
     internal Vector3 SweepPlannedVelocity;   // the velocity the engine was given for this step
     internal (float, float) HeldSleepThreshold;
+    // The body guard (see PhysicsWorld.Step): the state at the start of the step, when it was sound.
+    internal Vector3 GoodPosition, GoodVelocity, GoodAngularVelocity;
+    internal Quaternion GoodRotation = Quaternion.Identity;
+    internal bool HasGoodState;
+    internal bool PutBackThisStep;
+    internal bool PutBackLogged;
 
     public float Mass
     {
@@ -133,6 +139,7 @@ public sealed class Rigidbody : Component
         get => Body is null || Body.MotionType == MotionType.Static ? _velocity : Body.Velocity.ToV();
         set
         {
+            if (!IsFinite(value)) return;
             _velocity = Mask(value, RigidbodyConstraints.FreezePositionX, RigidbodyConstraints.FreezePositionY, RigidbodyConstraints.FreezePositionZ);
             if (Body is null) return;
             Body.Velocity = _velocity.ToJ();
@@ -146,6 +153,7 @@ public sealed class Rigidbody : Component
         get => Body is null || _tankLike ? _angularVelocity : Body.AngularVelocity.ToV();
         set
         {
+            if (!IsFinite(value)) return;
             _angularVelocity = _tankLike
                 ? new Vector3(0f, (_constraints & RigidbodyConstraints.FreezeRotationY) != 0 ? 0f : value.Y, 0f)
                 : Mask(value, RigidbodyConstraints.FreezeRotationX, RigidbodyConstraints.FreezeRotationY, RigidbodyConstraints.FreezeRotationZ);

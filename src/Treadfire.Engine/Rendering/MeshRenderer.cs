@@ -28,6 +28,10 @@ public sealed class MeshRenderer : Renderer
     /// Diameter of the blob shadow in world units; 0 sizes it from the renderer's footprint.
     public float BlobShadowSize { get; set; }
 
+    /// Width and length of an oblong blob shadow that turns with the entity (a tank hull over its
+    /// tracks); zero uses the round <see cref="BlobShadowSize"/>.
+    public Vector2 BlobShadowFootprint { get; set; }
+
     /// Convenience for templates: sets the primitive and a fresh material of that colour.
     public MeshRenderer Set(PrimitiveMesh primitive, Color color)
     {

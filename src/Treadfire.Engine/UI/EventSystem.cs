@@ -156,7 +156,7 @@ public sealed class EventSystem
             d.PressEventCamera = _frameCamera;
             UpdateHover(d, TopmostAt(layout, d.Position));
         }
-        var wheel = input.GetAxis("Mouse ScrollWheel");
+        var wheel = input.ScrollDelta;
         if (wheel != 0f && _pointers.TryGetValue(0, out var mouse) && mouse.PointerEnter is { IsAlive: true } over)
         {
             mouse.ScrollDelta = wheel;

@@ -2,6 +2,7 @@ using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
+using Treadfire.Game.Combat;
 using Treadfire.Game.Profile;
 
 namespace Treadfire.Game.Battlefield;
@@ -9,7 +10,7 @@ namespace Treadfire.Game.Battlefield;
 /// A prop that shells, beams and blasts knock to pieces: a crate, say. It loses hit points through
 /// <see cref="AddDamage"/> (called by the damage dispatch for anything tagged "Breakable", whoever fired)
 /// and, when they run out, vanishes into its break effect with a splintering sound.
-public sealed class BreakableObject : Behaviour
+public sealed class BreakableObject : Behaviour, IDamageable
 {
     // Tuning, set by the prop template.
     public float hp = 5f;
@@ -18,6 +19,9 @@ public sealed class BreakableObject : Behaviour
 
     /// True once the prop has started breaking.
     public bool IsBroken { get; private set; }
+
+    /// Props take hits from both sides.
+    public Side Side => Side.Neutral;
 
     public void AddDamage(float damage)
     {

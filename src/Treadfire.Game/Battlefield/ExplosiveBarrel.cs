@@ -4,6 +4,7 @@ using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Engine.Sequences;
+using Treadfire.Game.Combat;
 
 namespace Treadfire.Game.Battlefield;
 
@@ -11,7 +12,7 @@ namespace Treadfire.Game.Battlefield;
 /// (its <c>explosionPrefab</c>, carrying a <see cref="RadialParticleDamage"/>) that hurts everything
 /// tagged nearby, other barrels included, so barrels set each other off in chains. Damaged through
 /// <see cref="AddDamage"/> by the damage dispatch for anything tagged "Explosive".
-public sealed class ExplosiveBarrel : Behaviour
+public sealed class ExplosiveBarrel : Behaviour, IDamageable
 {
     // The blast template's forward axis points up out of the barrel.
     private static readonly Quaternion BlastRotation =
@@ -30,6 +31,9 @@ public sealed class ExplosiveBarrel : Behaviour
 
     /// True once the blast has gone off.
     public bool HasBlown { get; private set; }
+
+    /// Props take hits from both sides.
+    public Side Side => Side.Neutral;
 
     public void AddDamage(float damage)
     {

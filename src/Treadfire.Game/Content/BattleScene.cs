@@ -120,6 +120,9 @@ public static class BattleScene
             new(320f, 64f), () => runtime.Scenes.LoadScene(GameScenes.MenuIndex));
     }
 
+    /// The sand yard's afternoon sun, which other scenes share.
+    internal static void AddSun(Scene scene) => AddSun(scene, WorldLook.Sand);
+
     private static void AddSun(Scene scene, WorldLook look)
     {
         var sun = scene.CreateEntity("Sun");
@@ -139,7 +142,19 @@ public static class BattleScene
         var cell = level.CellSize;
         var cellsX = level.Columns + 2 * (int)MathF.Ceiling(MathF.Max(0f, level.GroundWidth / cell - level.Columns) / 2f);
         var cellsZ = level.Rows + 2 * (int)MathF.Ceiling(MathF.Max(0f, level.GroundDepth / cell - level.Rows) / 2f);
-        var size = new Vector3(cellsX * cell, 1f, cellsZ * cell);
+        AddGround(scene, cellsX * cell, cellsZ * cell, cell, look);
+    }
+
+    /// The sand ground of <paramref name="width"/> x <paramref name="depth"/> units with its faint grid
+    /// of <paramref name="cell"/>-unit cells, its collider, and the wider apron round it.
+    internal static void AddGround(Scene scene, float width, float depth, float cell) => AddGround(scene, width, depth, cell, WorldLook.Sand);
+
+    /// The ground of a world look, its collider and the apron round it.
+    private static void AddGround(Scene scene, float width, float depth, float cell, WorldLook look)
+    {
+        var size = new Vector3(width, 1f, depth);
+        var cellsX = width / cell;
+        var cellsZ = depth / cell;
 
         var ground = scene.CreateEntity("Ground");
         var collider = ground.AddComponent<BoxCollider>();
@@ -226,6 +241,7 @@ public static class BattleScene
         var music = e.AddComponent<AudioSource>();
         music.clip = SoundBank.Get("music_battle");
         music.loop = true;
+        music.music = true;
         music.playOnAwake = false;
 
         var gameplay = e.AddComponent<Gameplay>();

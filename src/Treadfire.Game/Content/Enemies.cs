@@ -7,6 +7,7 @@ using Treadfire.Engine.Rendering;
 using Treadfire.Game.Battlefield;
 using Treadfire.Game.Enemies;
 using Treadfire.Game.Tank;
+using Treadfire.Game.Weapons;
 
 namespace Treadfire.Game.Content;
 
@@ -29,7 +30,8 @@ public static class Enemies
         TankModel.Look Look);
 
     private static readonly TankModel.Palette Palette = new(
-        Track: Color.FromHex("#2E2A29"), Tread: Color.FromHex("#4D4642"), Barrel: Color.FromHex("#3B3230"));
+        Track: Color.FromHex("#2E2A29"), Tread: Color.FromHex("#4D4642"), Barrel: Color.FromHex("#3B3230"),
+        Wheel: Color.FromHex("#3A3331"), Hub: Color.FromHex("#B08A62"));
 
     private static readonly Color StripeColor = Color.FromHex("#FFB23F");
     private static readonly Color PlinthColor = Color.FromHex("#6E3A33");
@@ -43,21 +45,27 @@ public static class Enemies
 
     // An enemy speed of 100 drives 1.5 units a second (three quarters of it, per 0.02 s physics step):
     // a little slower than the player's starting tank.
+    // Weights follow the garage's scale rule: the light tank is the scout's size, the hunter a little
+    // under the ranger, the heavy tank the size of the heaviest garage tank.
     private static readonly Design LightDesign = new("LightTank", EnemyAI.EnemyType.NormalTank, 60f, 100f, 10f, 12f,
-        new(new(0.68f, 0.24f, 0.98f), 0.17f, new(0.44f, 0.2f, 0.46f), true, [0f], 0.55f, 0.08f,
-            Color.FromHex("#D8453B"), Color.FromHex("#F07650")));
+        new(0f, true, [0f], 0.55f, 0.08f, Color.FromHex("#D8453B"), Color.FromHex("#F07650")));
 
     private static readonly Design HunterDesign = new("Hunter", EnemyAI.EnemyType.ChasingTank, 80f, 130f, 12f, 14f,
-        new(new(0.72f, 0.26f, 1.08f), 0.18f, new(0.46f, 0.2f, 0.5f), false, [0f], 0.62f, 0.09f,
-            Color.FromHex("#E7762B"), Color.FromHex("#F7A14D")));
+        new(0.15f, false, [0f], 0.62f, 0.09f, Color.FromHex("#E7762B"), Color.FromHex("#F7A14D"), TurretLength: 0.9f));
 
     private static readonly Design HeavyDesign = new("HeavyTank", EnemyAI.EnemyType.NormalTank, 160f, 75f, 6.5f, 9f,
-        new(new(1.04f, 0.36f, 1.38f), 0.26f, new(0.78f, 0.28f, 0.78f), false, [-0.18f, 0.18f], 0.82f, 0.13f,
-            Color.FromHex("#A8302B"), Color.FromHex("#CA4A3B")));
+        new(1f, false, [-0.18f, 0.18f], 0.82f, 0.13f, Color.FromHex("#A8302B"), Color.FromHex("#CA4A3B")));
 
     private static readonly Design TurretDesign = new("Turret", EnemyAI.EnemyType.Turret, 60f, 0f, 0f, 10f,
-        new(new(1.1f, 0.32f, 1.1f), 0f, new(0.62f, 0.3f, 0.62f), true, [0f], 0.7f, 0.11f,
-            Color.FromHex("#8E3A31"), Color.FromHex("#E0563F")));
+        new(0.55f, true, [0f], 0.7f, 0.11f, Color.FromHex("#8E3A31"), Color.FromHex("#E0563F")));
+
+    /// Diameter and height of the fixed turret's plinth.
+    private const float PlinthDiameter = 1.1f;
+    private const float PlinthHeight = 0.32f;
+
+    /// The enemy looks by kind (the gallery and the scale checks read them).
+    internal static IReadOnlyList<(string Kind, TankModel.Look Look)> Looks =>
+        [("light", LightDesign.Look), ("hunter", HunterDesign.Look), ("heavy", HeavyDesign.Look), ("turret", TurretDesign.Look)];
 
     public static readonly Template LightTank = new("Enemy_LightTank", s => Build(s, LightDesign));
     public static readonly Template Hunter = new("Enemy_Hunter", s => Build(s, HunterDesign));
@@ -119,8 +127,8 @@ public static class Enemies
         float footprint;
         if (d.Type == EnemyAI.EnemyType.Turret)
         {
-            turretY = BuildPlinth(scene, body, look);
-            footprint = look.Hull.X;
+            turretY = BuildPlinth(scene, body);
+            footprint = PlinthDiameter;
         }
         else
         {
@@ -128,14 +136,16 @@ public static class Enemies
             footprint = TankModel.Footprint(look);
         }
 
-        // The turret pivot sits on the roof and turns on its own towards the player.
-        var cannonRoot = TankModel.CannonRoot(scene, root, look, turretY, back: 0.03f);
-        // An orange band round the turret marks every enemy at a glance.
-        TankModel.Part(scene, cannonRoot, "Band", TankModel.TurretShape(look),
-            new Vector3(0f, look.Turret.Y * 0.72f, -0.03f), new Vector3(look.Turret.X * 1.04f, 0.04f, look.Turret.Z * 1.04f), StripeColor);
-        TankModel.Part(scene, cannonRoot, "Hatch", PrimitiveMesh.Cylinder, new Vector3(0f, look.Turret.Y + 0.015f, -look.Turret.Z * 0.15f),
-            new Vector3(look.Turret.X * 0.34f, 0.03f, look.Turret.X * 0.34f), TankModel.Darken(look.TurretColor, 0.3f));
+        // The turret pivot sits on the roof and turns on its own towards the player; its orange ring
+        // marks every enemy at a glance.
+        var cannonRoot = TankModel.CannonRoot(scene, root, look, turretY, back: 0.03f, ringColor: StripeColor);
+        TankModel.Hatch(scene, cannonRoot, look, 0f, -look.Turret.Z * 0.15f, ModelParts.Darken(look.TurretColor, 0.3f));
         var mounts = TankModel.Barrels(scene, cannonRoot, look, Palette);
+        if (d.Type == EnemyAI.EnemyType.Turret)
+        {
+            // A sensor mast: the fixed turret reads as a gun emplacement, not a tank without tracks.
+            TankModel.Antenna(scene, cannonRoot, look, Palette);
+        }
 
         // The AI sets its velocity every physics step; a turret is heavy enough not to be shoved about.
         var rigidbody = TankModel.UprightBody(root, footprint * 0.46f, bottom: GroundClearance, top: turretY + look.Turret.Y);
@@ -172,37 +182,45 @@ public static class Enemies
         var look = d.Look;
         var hullLift = TankModel.HullLift(look);
         TankModel.Hull(scene, body, look);
-        TankModel.Part(scene, body, "Deck", PrimitiveMesh.Cube, new Vector3(0f, hullLift + look.Hull.Y + 0.01f, -look.Hull.Z * 0.1f),
-            new Vector3(look.Hull.X * 0.84f, 0.02f, look.Hull.Z * 0.62f), TankModel.Darken(look.HullColor, 0.12f));
-        // A striped warning plate on the nose makes the front readable from the high camera.
-        var nose = TankModel.Part(scene, body, "Nose", PrimitiveMesh.Cube, new Vector3(0f, hullLift + look.Hull.Y * 0.5f, look.Hull.Z * 0.5f + 0.02f),
-            new Vector3(look.Hull.X * 0.9f, look.Hull.Y * 0.7f, 0.05f), StripeColor);
-        nose.Material = new Material(StripeColor, TextureKind.Stripes, Palette.Barrel.WithAlpha(0.85f), new Vector2(5f, 1f));
+        TankModel.EngineDeck(scene, body, look, Palette);
+        // A striped warning plate on the sloped glacis makes the front readable from the high camera.
+        var slope = look.Hull.Y * TankModel.GlacisSlope;
+        var tilt = MathF.Atan2(slope, look.Hull.Y);
+        var slant = MathF.Sqrt(slope * slope + look.Hull.Y * look.Hull.Y);
+        var faceNormal = new Vector3(0f, MathF.Sin(tilt), MathF.Cos(tilt));
+        var nose = ModelParts.Bevel(scene, body, "Nose",
+            new Vector3(0f, hullLift + look.Hull.Y * 0.5f, look.Hull.Z * 0.5f - slope * 0.5f) + faceNormal * 0.006f,
+            new Vector3(look.Hull.X * 0.72f, slant * 0.6f, 0.02f), 0.006f, StripeColor);
+        nose.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -tilt);
+        nose.Material = NoseStripes;
         if (d.Type == EnemyAI.EnemyType.ChasingTank)
         {
             // The hunter's ram: a wedge of plate ahead of the tracks.
-            var ram = TankModel.Part(scene, body, "Ram", PrimitiveMesh.Cube, new Vector3(0f, hullLift * 0.8f, look.Hull.Z * 0.5f + 0.1f),
-                new Vector3(look.Hull.X + 2f * look.TrackWidth, 0.08f, 0.16f), TankModel.Darken(look.HullColor, 0.35f));
+            var ram = ModelParts.Bevel(scene, body, "Ram", new Vector3(0f, hullLift * 0.8f, look.Hull.Z * 0.5f + 0.1f),
+                new Vector3(look.Hull.X + 2f * look.TrackWidth, 0.08f, 0.16f), 0.02f, ModelParts.Darken(look.HullColor, 0.35f));
             ram.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f);
         }
-        TankModel.Tracks(scene, body, look, Palette);
+        TankModel.Tracks(scene, body, look, Palette, skirt: look.BarrelX.Length > 1 ? ModelParts.Darken(look.HullColor, 0.15f) : null);
         return TankModel.RoofHeight(look);
     }
 
+    private static readonly Material NoseStripes = new(StripeColor, TextureKind.Stripes, Palette.Barrel.WithAlpha(0.85f), new Vector2(1f, 5f));
+
     /// A turret's low round plinth with bolted feet; returns the height its head turns on.
-    private static float BuildPlinth(Scene scene, Entity body, TankModel.Look look)
+    private static float BuildPlinth(Scene scene, Entity body)
     {
-        var plinth = TankModel.Part(scene, body, "Plinth", PrimitiveMesh.Cylinder, new Vector3(0f, look.Hull.Y * 0.5f, 0f), look.Hull, look.HullColor);
+        var plinth = ModelParts.Rounded(scene, body, "Plinth", new Vector3(0f, PlinthHeight * 0.5f, 0f), PlinthDiameter, PlinthHeight, 0.07f, PlinthColor);
         plinth.CastsBlobShadow = true;
-        plinth.BlobShadowSize = look.Hull.X * 1.4f;
-        TankModel.Part(scene, body, "Collar", PrimitiveMesh.Cylinder, new Vector3(0f, look.Hull.Y + 0.03f, 0f),
-            new Vector3(look.Turret.X * 1.2f, 0.06f, look.Turret.Z * 1.2f), StripeColor);
+        plinth.BlobShadowSize = PlinthDiameter * 1.4f;
+        ModelParts.Rounded(scene, body, "Deck", new Vector3(0f, PlinthHeight + 0.02f, 0f), PlinthDiameter * 0.8f, 0.04f, 0.015f,
+            ModelParts.Darken(PlinthColor, 0.2f));
         for (int i = 0; i < 4; i++)
         {
             var angle = i * MathF.PI * 0.5f + MathF.PI * 0.25f;
-            var at = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * (look.Hull.X * 0.5f);
-            TankModel.Part(scene, body, "Foot" + i, PrimitiveMesh.Cube, new Vector3(at.X, 0.06f, at.Z), new Vector3(0.2f, 0.12f, 0.2f), PlinthColor);
+            var at = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * (PlinthDiameter * 0.5f);
+            ModelParts.Bevel(scene, body, "Foot" + i, new Vector3(at.X, 0.06f, at.Z), new Vector3(0.22f, 0.12f, 0.22f), 0.03f,
+                ModelParts.Darken(PlinthColor, 0.25f), topInset: 0.3f);
         }
-        return look.Hull.Y + 0.06f;
+        return PlinthHeight + 0.04f;
     }
 }

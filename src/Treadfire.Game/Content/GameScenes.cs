@@ -16,6 +16,9 @@ public static class GameScenes
 {
     public const string Showcase = "showcase";
 
+    /// Every tank, enemy, prop and effect on a turntable, for judging the look.
+    public const string Gallery = "gallery";
+
     /// The showcase with 500 extra spinning meshes: the drawing load the frame-rate check measures.
     public const string ShowcaseCrowd = "showcase-crowd";
 
@@ -60,7 +63,9 @@ public static class GameScenes
             BuildShowcase(scene);
             Content.Showcase.ShowcaseScene.AddCrowd(scene, 500);
         });
+        scenes.AddExtra(Gallery, Content.Gallery.GalleryScene.Build);
         LauncherWeaponsDemo.Register(scenes);
+        scenes.AddExtra(QuickMenuScene.Name, QuickMenuScene.Build);
     }
 
     /// Adds the extra scene <see cref="CustomLevel"/> that plays an already read level file: its mode

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.UI;
+using Treadfire.Game.Combat;
 using Treadfire.Game.Frontend;
 using Treadfire.Game.Match;
 

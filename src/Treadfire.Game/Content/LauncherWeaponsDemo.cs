@@ -5,6 +5,7 @@ using Treadfire.Engine.Rendering;
 using Treadfire.Game.Enemies;
 using Treadfire.Game.Match;
 using Treadfire.Game.Tank;
+using Treadfire.Game.Weapons;
 
 namespace Treadfire.Game.Content;
 

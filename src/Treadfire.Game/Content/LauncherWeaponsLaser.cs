@@ -4,6 +4,7 @@ using Treadfire.Engine.Core;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.Projectiles;
 using Treadfire.Game.Tank;
+using Treadfire.Game.Weapons;
 
 namespace Treadfire.Game.Content;
 

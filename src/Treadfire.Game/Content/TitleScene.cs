@@ -2,6 +2,7 @@ using System.Numerics;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Rendering;
 using Treadfire.Engine.UI;
+using Treadfire.Game.Profile;
 
 namespace Treadfire.Game.Content;
 
@@ -66,8 +67,8 @@ public static class TitleScene
         // Each mode button writes the hand-over keys the battle reads, as the menu's mode screen does.
         void Start(int mode, int buildIndex)
         {
-            runtime.Store.SetInt("mode", mode);
-            runtime.Store.SetInt("level", buildIndex);
+            ProfileKeys.Mode.Set(runtime.Store, mode);
+            ProfileKeys.Level.Set(runtime.Store, buildIndex);
             loading.Entity.SetActive(true);
             loading.alpha = 1f;
             runtime.Scenes.LoadScene(buildIndex);

@@ -3,6 +3,7 @@ using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.Tank;
+using Treadfire.Game.Weapons;
 
 namespace Treadfire.Game.Content;
 

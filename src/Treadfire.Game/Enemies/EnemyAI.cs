@@ -6,10 +6,12 @@ using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Engine.Sequences;
+using Treadfire.Game.Combat;
 using Treadfire.Game.Match;
 using Treadfire.Game.Profile;
 using Treadfire.Game.Projectiles;
 using Treadfire.Game.Tank;
+using Treadfire.Game.Weapons;
 
 namespace Treadfire.Game.Enemies;
 
@@ -22,7 +24,7 @@ namespace Treadfire.Game.Enemies;
 /// hurt it through <see cref="AddDamage"/> (the damage dispatch), the homing missile asks
 /// <see cref="isEnemyAlive"/>. Everything else it does on its own, from its frame, physics-step and
 /// contact callbacks.
-public sealed class EnemyAI : Behaviour
+public sealed class EnemyAI : Behaviour, IDamageable
 {
     /// How an enemy moves; they all sight and fire alike.
     public enum EnemyType
@@ -121,9 +123,7 @@ public sealed class EnemyAI : Behaviour
     private void AddWeapon()
     {
         weapons = new TankWeapon[weaponMountPoints.Length];
-        var registry = WeaponManager.Instance;
-        // A registry left over from a scene that is gone is no registry of ours.
-        if (registry is null || registry.Scene != Scene) registry = Scene.FindObjectOfType<WeaponManager>();
+        var registry = WeaponManager.In(Scene);
         if (registry is null)
         {
             weapons = [];
@@ -370,6 +370,8 @@ public sealed class EnemyAI : Behaviour
 
     // ---- life and death ----
 
+    public Side Side => Side.Enemy;
+
     /// Called by the damage dispatch for shells, beams and blasts.
     public void AddDamage(float damage)
     {
@@ -401,8 +403,7 @@ public sealed class EnemyAI : Behaviour
         // The sound plays out on the invisible entity meanwhile.
         Scene.Destroy(Entity, 3f);
 
-        // The battle's own controller; a stale one from a scene that is gone is not told.
-        var match = Gameplay.Instance is { } g && g.Scene == Scene ? g : gameplay;
+        var match = Gameplay.In(Scene) ?? gameplay;
         match?.DecreaseEnemiesCount();
         match?.AddScore(reward, Transform.Position);
     }

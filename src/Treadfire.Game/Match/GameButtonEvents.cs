@@ -1,11 +1,12 @@
 using Treadfire.Engine.Core;
 using Treadfire.Engine.UI;
+using Treadfire.Game.Combat;
 using Treadfire.Game.Tank;
 
 namespace Treadfire.Game.Match;
 
 /// The battle HUD's root component. It is the one place through which the battle reaches the HUD's
-/// panels, labels, joysticks and the player's health bar (<see cref="Instance"/>), and it holds the
+/// panels, labels, joysticks and the player's health bar (<see cref="In"/>), and it holds the
 /// handlers of the HUD's buttons: pause, resume, restart, next level, exit to the menu and camera view.
 /// The HUD template binds its buttons to these handlers; no game code calls them.
 public sealed class GameButtonEvents : Behaviour
@@ -31,31 +32,29 @@ public sealed class GameButtonEvents : Behaviour
     public Joystick? moveJoystick, aimJoystick;
     public LifeBar? lifeBar;
 
-    [ThreadStatic] private static GameButtonEvents? instance;
+    /// The HUD of the battle this thread is running; null outside a battle.
+    public static GameButtonEvents? Instance => SceneServices.Active?.Get<GameButtonEvents>();
 
-    /// The HUD of the loaded battle; set as soon as the HUD is created, so the match controller finds it
-    /// before its first frame.
-    public static GameButtonEvents? Instance => instance;
+    /// The HUD of <paramref name="scene"/>; registered as soon as the HUD is created, so the match
+    /// controller finds it before its first frame.
+    public static GameButtonEvents? In(Scene scene) => scene.Services.Get<GameButtonEvents>();
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Scene.Services.Register(this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Scene.Services.Unregister(this);
 
     // ---- button handlers ----
 
     public void SetPaused(bool paused)
     {
         Click();
-        Gameplay.Instance?.SetPaused(paused);
+        Gameplay.In(Scene)?.SetPaused(paused);
     }
 
     public void ResumeButtonEvent()
     {
         Click();
-        Gameplay.Instance?.SetPaused(false);
+        Gameplay.In(Scene)?.SetPaused(false);
     }
 
     /// The same battle again; the new scene starts frozen with its start prompt.
@@ -85,11 +84,11 @@ public sealed class GameButtonEvents : Behaviour
         LoadScene(0);
     }
 
-    public void CameraButtonEvent() => Gameplay.Instance?.ChangeCameraView();
+    public void CameraButtonEvent() => Gameplay.In(Scene)?.ChangeCameraView();
 
-    private static void Click()
+    private void Click()
     {
-        var gameplay = Gameplay.Instance;
+        var gameplay = Gameplay.In(Scene);
         gameplay?.PlaySound(gameplay.clickSound);
     }
 

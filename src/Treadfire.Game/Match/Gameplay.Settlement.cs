@@ -27,7 +27,7 @@ public sealed partial class Gameplay
 
         // Step 2.
         if (music is not null && SoundSettings.MusicOn(Store)) music.Stop();
-        var hud = GameButtonEvents.Instance;
+        var hud = GameButtonEvents.In(Scene);
         if (isWin)
         {
             winPanel?.Entity.SetActive(true);
@@ -35,7 +35,7 @@ public sealed partial class Gameplay
             var lifePercentsLeft = MathUtil.RoundToInt(lifeLeft * 100f);
             if (!customLevel) SetLevelProgress(lifePercentsLeft);
             winPanel?.Entity.GetComponentInChildren<RatingStars>(includeInactive: true)?.SetRating(RatingFor(lifePercentsLeft));
-            if (!customLevel) AddToStore("money", lifePercentsLeft + moneyScore);
+            if (!customLevel) ProfileKeys.Money.Add(Store, lifePercentsLeft + moneyScore);
             SetText(hud?.earnedText, Dollars(moneyScore));
             SetText(hud?.lifeBonusText, Dollars(lifePercentsLeft));
             SetText(hud?.totalText, Dollars(lifePercentsLeft + moneyScore));
@@ -43,7 +43,7 @@ public sealed partial class Gameplay
             PlaySound(winSound);
             if (!customLevel)
             {
-                AddToStore("total_earned", moneyScore);
+                ProfileKeys.TotalEarned.Add(Store, moneyScore);
                 OfferReviewAtMilestone();
             }
         }
@@ -55,15 +55,14 @@ public sealed partial class Gameplay
         }
         else
         {
-            var best = Store.GetInt("survival_score", 0);
-            var newBest = survivalScore > best && !customLevel;
-            if (newBest) Store.SetInt("survival_score", survivalScore);
+            var best = ProfileKeys.SurvivalScore.Get(Store);
+            var newBest = !customLevel && ProfileKeys.SurvivalScore.RaiseTo(Store, survivalScore);
             survivalEndPanel?.Entity.GetComponentInChildren<SurvivalSummary>(includeInactive: true)
                 ?.SetResult(survivalScore, survivalWave, newBest ? survivalScore : best, newBest);
             if (!customLevel)
             {
-                AddToStore("total_earned", moneyScore);
-                AddToStore("money", moneyScore);
+                ProfileKeys.TotalEarned.Add(Store, moneyScore);
+                ProfileKeys.Money.Add(Store, moneyScore);
             }
             SetText(hud?.survivalEarnedText, "EARNED: " + Dollars(moneyScore));
             ShowResult(survivalEndPanel);
@@ -84,9 +83,7 @@ public sealed partial class Gameplay
     /// best rating never goes down.
     public void SetLevelProgress(int lifePercentsLeft)
     {
-        var rating = RatingFor(lifePercentsLeft);
-        var key = "progress" + world + level;
-        if (rating > Store.GetInt(key, 0)) Store.SetInt(key, rating);
+        ProfileKeys.LevelRating(world, level).RaiseTo(Store, RatingFor(lifePercentsLeft));
     }
 
     private static int RatingFor(int lifePercentsLeft) => lifePercentsLeft >= 90 ? 3 : lifePercentsLeft < 50 ? 1 : 2;
@@ -98,11 +95,11 @@ public sealed partial class Gameplay
         switch (completeAction)
         {
             case CompleteAction.UnlockNewLevel:
-                Store.SetInt("level" + world + (level + 1), 1);
+                ProfileKeys.LevelOpen(world, level + 1).Set(Store, 1);
                 break;
             case CompleteAction.UnlockNewWorld:
-                Store.SetInt("world" + (world + 1), 1);
-                Store.SetInt("level" + (world + 1) + "1", 1);
+                ProfileKeys.WorldOpen(world + 1).Set(Store, 1);
+                ProfileKeys.LevelOpen(world + 1, 1).Set(Store, 1);
                 break;
         }
     }
@@ -127,16 +124,16 @@ public sealed partial class Gameplay
     /// prompt shows.
     private void OfferReviewAtMilestone()
     {
-        var stage = Store.GetInt("rate", 2);
+        var stage = ProfileKeys.Rate.Get(Store);
         if (world == 1 && level == 5 && stage == 2)
         {
             AskForReview();
-            Store.SetInt("rate", 1);
+            ProfileKeys.Rate.Set(Store, 1);
         }
         else if (world == 2 && level == 5 && stage == 1)
         {
             AskForReview();
-            Store.SetInt("rate", 0);
+            ProfileKeys.Rate.Set(Store, 0);
         }
     }
 
@@ -150,8 +147,6 @@ public sealed partial class Gameplay
     /// The offer page is wired with the rewarded video; until then no offer is made and the defeat
     /// page shows at once.
     private static bool OfferContinue() => false;
-
-    private void AddToStore(string key, int amount) => Store.SetInt(key, Store.GetInt(key, 0) + amount);
 
     private static string Dollars(int amount) => "$" + amount.ToString(CultureInfo.InvariantCulture);
 

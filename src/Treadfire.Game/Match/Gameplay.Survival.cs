@@ -2,6 +2,7 @@ using System.Numerics;
 using Treadfire.Engine.Core;
 using Treadfire.Game.Enemies;
 using Treadfire.Game.Tank;
+using Treadfire.Game.Weapons;
 
 namespace Treadfire.Game.Match;
 
@@ -60,8 +61,8 @@ public sealed partial class Gameplay
             Log.Warn("this arena has no enemy templates for its waves; wave " + survivalWave + " stays empty");
             return;
         }
-        var registry = WeaponManager.Instance;
-        var weaponCount = registry is not null && registry.Scene == Scene ? registry.weaponPrefabs.Length : 0;
+        var registry = WeaponManager.In(Scene);
+        var weaponCount = registry is not null ? registry.weaponPrefabs.Length : 0;
         for (int i = 0; i < enemySpawnPoints.Length; i++)
         {
             var point = enemySpawnPoints[i];

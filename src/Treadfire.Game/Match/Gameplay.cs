@@ -72,12 +72,12 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
     public bool customLevel;
     public GameMode customMode = GameMode.Arcade;
 
-    // One battle at a time per thread: the game runs on one thread, and tests that run battles side by
-    // side on their own threads never see each other's controller.
-    [ThreadStatic] private static Gameplay? instance;
+    /// The controller of the battle this thread is running; null outside a battle. Code inside a scene
+    /// asks its own scene (<see cref="In"/>), so a controller never outlives its battle.
+    public static Gameplay? Instance => SceneServices.Active?.Get<Gameplay>();
 
-    /// The controller of the loaded battle scene; null outside a battle.
-    public static Gameplay? Instance => instance;
+    /// The controller of <paramref name="scene"/>, or null when it holds none.
+    public static Gameplay? In(Scene scene) => scene.Services.Get<Gameplay>();
 
     // Run-time state.
     public Entity? player;
@@ -101,7 +101,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
 
     protected override void Awake()
     {
-        instance = this;
+        Scene.Services.Register(this);
         Time.TimeScale = 0f;
         music = GetComponent<AudioSource>();
         enemiesLeft = CountPlacedEnemies();
@@ -111,10 +111,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
         if (guiPrefab is not null) Scene.Instantiate(guiPrefab, Vector3.Zero, Quaternion.Identity);
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Scene.Services.Unregister(this);
 
     /// The enemies placed in the level: the active enemy controllers of the scene.
     private int CountPlacedEnemies() => Scene.CountObjectsOfType<EnemyAI>();
@@ -122,7 +119,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
     private void CreatePlayer()
     {
         if (playerPrefabs.Length == 0) return;
-        var selected = Store.GetInt("selected_tank", 0);
+        var selected = ProfileKeys.SelectedTank.Get(Store);
         if (selected < 0 || selected >= playerPrefabs.Length)
         {
             // The garage never writes such a value; an edited or old profile might.
@@ -138,7 +135,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
 
     protected override void Start()
     {
-        var hud = GameButtonEvents.Instance;
+        var hud = GameButtonEvents.In(Scene);
         if (hud is not null)
         {
             ingamePanel = hud.ingamePanel;
@@ -153,7 +150,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
         }
         SetText(enemyCounterText, enemiesLeft.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-        var mode = customLevel ? (int)customMode : Store.GetInt("mode", 0);
+        var mode = customLevel ? (int)customMode : ProfileKeys.Mode.Get(Store);
         if (mode is not (0 or 1))
         {
             Log.Warn($"mode {mode} is neither arcade (0) nor survival (1); playing arcade");
@@ -188,7 +185,8 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
                 if (Input.PrimaryPointerDown) BeginPlay();
                 break;
             case GameState.Playing:
-                if (Input.GetKeyDown(Key.Escape)) SetPaused(true);
+                // A battle does not go on behind the player's back when another window takes over.
+                if (Input.GetKeyDown(Key.Escape) || (!Runtime.Screen.HasFocus && Runtime.Settings.PauseWhenUnfocused)) SetPaused(true);
                 break;
             case GameState.Paused:
                 if (Input.GetKeyDown(Key.Escape)) SetPaused(false);
@@ -400,7 +398,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
         if (player is not null && tank is not null)
         {
             w.WriteNumber("health", tank.health);
-            w.WriteNumber("maxHealth", GameButtonEvents.Instance?.lifeBar?.maxHealth ?? tank.health);
+            w.WriteNumber("maxHealth", GameButtonEvents.In(Scene)?.lifeBar?.maxHealth ?? tank.health);
             w.WriteBoolean("isAlive", tank.isAlive);
             WriteVector(w, "position", player.Transform.Position);
             w.WriteNumber("bodyYaw", Round(tank.body.Transform.EulerAngles.Y));
@@ -409,7 +407,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
         w.WriteEndObject();
 
         w.WriteStartObject("panels");
-        var hud = GameButtonEvents.Instance;
+        var hud = GameButtonEvents.In(Scene);
         WritePanel(w, "ingamePanel", ingamePanel ?? hud?.ingamePanel);
         WritePanel(w, "pausePanel", pausePanel ?? hud?.pausePanel);
         WritePanel(w, "winPanel", winPanel ?? hud?.winPanel);

@@ -4,17 +4,14 @@ using Treadfire.Engine.Storage;
 
 namespace Treadfire.Game.Profile;
 
-/// The player's sound and music switches, as the profile holds them ("sound_enabled",
-/// "music_enabled"; both on unless set to something other than 1). Everything that makes a noise in a
+/// The player's sound and music switches, as the profile holds them (<see cref="ProfileKeys.SoundEnabled"/>,
+/// <see cref="ProfileKeys.MusicEnabled"/>; both on unless set to something other than 1). Everything that makes a noise in a
 /// battle asks here, and asks at the moment it plays, so a change in the options is heard at once.
 public static class SoundSettings
 {
-    public const string SoundKey = "sound_enabled";
-    public const string MusicKey = "music_enabled";
+    public static bool EffectsOn(KeyStore store) => ProfileKeys.SoundEnabled.IsOne(store);
 
-    public static bool EffectsOn(KeyStore store) => store.GetInt(SoundKey, 1) == 1;
-
-    public static bool MusicOn(KeyStore store) => store.GetInt(MusicKey, 1) == 1;
+    public static bool MusicOn(KeyStore store) => ProfileKeys.MusicEnabled.IsOne(store);
 
     /// Plays the source once when sound effects are on; a missing source is skipped.
     public static void PlayEffect(KeyStore store, AudioSource? source)

@@ -8,7 +8,7 @@ namespace Treadfire.Game.Projectiles;
 
 /// The base of every shell a weapon fires. It remembers which side the shell may hurt, puts the shell
 /// on that side's bullet layer, runs the damage dispatch when the shell touches something and blows the
-/// shell up. Weapons (<see cref="Tank.TankWeapon"/>) clone a shell template and call <see cref="StartMove(Target)"/>;
+/// shell up. Weapons (<see cref="Weapons.TankWeapon"/>) clone a shell template and call <see cref="StartMove(Target)"/>;
 /// the shell kinds derived from here decide when to call the dispatch and <see cref="Explode"/>.
 public abstract class BaseBullet : Behaviour
 {

@@ -6,7 +6,7 @@ namespace Treadfire.Game.Projectiles;
 
 /// The ricochet shell: launched once with a push of <c>speed</c>, it flies freely, leaves every rebound
 /// at its launch speed along the direction the physics gave it, and explodes on a target or when its
-/// bounces are used up. Fired by shell weapons (<see cref="Tank.TankWeapon"/>) of the player and the enemies.
+/// bounces are used up. Fired by shell weapons (<see cref="Weapons.TankWeapon"/>) of the player and the enemies.
 public sealed class BounceBullet : BaseBullet
 {
     // Tuning, set by the shell template.

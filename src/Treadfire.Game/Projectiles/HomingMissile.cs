@@ -11,7 +11,7 @@ namespace Treadfire.Game.Projectiles;
 /// it can see (ahead first, then behind), an enemy's missile always chases the player's tank; it then
 /// flies at a constant speed, turning towards its target by at most <see cref="turn"/> degrees every
 /// physics step, and explodes exactly once: on its first contact, when its target is gone, or when
-/// <see cref="lifeTime"/> runs out. Cloned and launched by missile weapons (<see cref="Tank.TankWeapon"/>).
+/// <see cref="lifeTime"/> runs out. Cloned and launched by missile weapons (<see cref="Weapons.TankWeapon"/>).
 public sealed class HomingMissile : BaseBullet
 {
     // Tuning, set by the missile template; the base speed is the flying speed factor.

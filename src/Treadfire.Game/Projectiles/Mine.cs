@@ -7,7 +7,7 @@ namespace Treadfire.Game.Projectiles;
 
 /// The grenade that lies as a mine: dropped where its weapon's start point is, it lies still (apart
 /// from falling), explodes when an opposing tank, a crate or a barrel touches it, and blows up by itself
-/// <see cref="destroyAfterSeconds"/> after it became active. Mine weapons (<see cref="Tank.TankWeapon"/>)
+/// <see cref="destroyAfterSeconds"/> after it became active. Mine weapons (<see cref="Weapons.TankWeapon"/>)
 /// clone it and call <see cref="BaseBullet.StartMove(BaseBullet.Target)"/>; the ground, walls and its own
 /// side's tanks leave it lying.
 public sealed class Mine : BaseBullet

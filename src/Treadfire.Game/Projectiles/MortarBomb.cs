@@ -7,7 +7,7 @@ namespace Treadfire.Game.Projectiles;
 /// The lobbed shell of the mortar weapons: at launch it gets the velocity that carries it, under
 /// gravity alone, to the point its shooter chose (the ground under the player's pointer, or the player's
 /// tank for an enemy mortar), and it explodes on the first thing it touches. Mortar weapons
-/// (<see cref="Tank.TankWeapon"/>) launch it through <see cref="StartMove(Target, Vector3)"/>.
+/// (<see cref="Weapons.TankWeapon"/>) launch it through <see cref="StartMove(Target, Vector3)"/>.
 public sealed class MortarBomb : BaseBullet
 {
     // The launch elevation, the same for every mortar.

@@ -7,7 +7,7 @@ using Treadfire.Game.Profile;
 
 namespace Treadfire.Game.Projectiles;
 
-/// The lightning gun inside a weapon of kind Laser. Its weapon (<see cref="Tank.TankWeapon"/>) switches it
+/// The lightning gun inside a weapon of kind Laser. Its weapon (<see cref="Weapons.TankWeapon"/>) switches it
 /// on and off through <see cref="fireEnabled"/>, hands it the side to hurt and raises its power once for
 /// the power upgrade. While on, every frame it casts a ray along its own negative up axis, draws a
 /// freshly jagged lightning line from the muzzle to the point hit, puts the hit effect there, pushes a

@@ -3,8 +3,10 @@ using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
+using Treadfire.Game.Combat;
 using Treadfire.Game.Match;
 using Treadfire.Game.Profile;
+using Treadfire.Game.Weapons;
 
 namespace Treadfire.Game.Tank;
 
@@ -28,9 +30,7 @@ public sealed partial class TankController
     /// One copy of the selected weapon on every mount point; only the first one is heard.
     private void MountWeapons()
     {
-        var registry = WeaponManager.Instance;
-        // A registry left over from a scene that is gone is no registry of ours.
-        if (registry is null || registry.Scene != Scene) registry = Scene.FindObjectOfType<WeaponManager>();
+        var registry = WeaponManager.In(Scene);
         if (registry is null)
         {
             // A scene without the registry (a garage turntable, a test yard) keeps what the tank carries.
@@ -39,7 +39,7 @@ public sealed partial class TankController
         }
         var mounted = new TankWeapon[weaponMountPoints.Length];
         weapons = mounted;
-        var weaponID = Store.GetInt("selected_weapon", 0);
+        var weaponID = ProfileKeys.SelectedWeapon.Get(Store);
         for (int i = 0; i < weaponMountPoints.Length; i++)
         {
             var weapon = registry.GetWeaponByID(weaponID);
@@ -58,11 +58,11 @@ public sealed partial class TankController
     /// The garage upgrades of the selected tank, in single-precision floats in this order.
     private void AddUpgrades()
     {
-        var tank = Store.GetInt("selected_tank", 0) + 1;
-        var armor = Store.GetInt("tank" + tank + "armor", 0);
-        var power = Store.GetInt("tank" + tank + "power", 0);
-        var speed = Store.GetInt("tank" + tank + "speed", 0);
-        var firerate = Store.GetInt("tank" + tank + "firerate", 0);
+        var tank = ProfileKeys.SelectedTank.Get(Store) + 1;
+        var armor = ProfileKeys.Upgrade(tank, TankUpgrade.Armor).Get(Store);
+        var power = ProfileKeys.Upgrade(tank, TankUpgrade.Power).Get(Store);
+        var speed = ProfileKeys.Upgrade(tank, TankUpgrade.Speed).Get(Store);
+        var firerate = ProfileKeys.Upgrade(tank, TankUpgrade.Firerate).Get(Store);
 
         health = health + health / 100f * armor * 10f;
         tankMoveSpeed = tankMoveSpeed + tankMoveSpeed / 100f * speed * 7f;
@@ -73,6 +73,9 @@ public sealed partial class TankController
             weapon.reloadTime = weapon.reloadTime + weapon.reloadTime / -100f * firerate * 10f;
         }
     }
+
+    /// The player's tank fights for the player.
+    public Side Side => Side.Player;
 
     /// Called by the damage dispatch for shells, beams and blasts; 0 health left counts as destroyed.
     public void AddDamage(float damage)

@@ -4,7 +4,10 @@ using Treadfire.Engine.Core;
 using Treadfire.Engine.Input;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.UI;
+using Treadfire.Game.Combat;
 using Treadfire.Game.Match;
+using Treadfire.Game.Profile;
+using Treadfire.Game.Weapons;
 
 namespace Treadfire.Game.Tank;
 
@@ -16,7 +19,7 @@ namespace Treadfire.Game.Tank;
 /// smoothly and fires while held, or one stick plus touch (anything else), where a finger on the
 /// battlefield points the turret at the ground under it at once and fires while it stays down.
 /// Directions are world directions: stick right is +X, stick up is +Z, whatever the camera does.
-public sealed partial class TankController : Behaviour
+public sealed partial class TankController : Behaviour, IDamageable
 {
     // Tuning and references, set by the tank template.
     public Entity body = null!;
@@ -52,8 +55,8 @@ public sealed partial class TankController : Behaviour
         SetUpLoadout();
         rigidbody = GetComponent<Rigidbody>();
         // The sticks and the bar come from this battle's HUD; a tank wired by hand keeps its own sticks.
-        var hud = GameButtonEvents.Instance;
-        if (hud is not null && hud.Scene == Scene)
+        var hud = GameButtonEvents.In(Scene);
+        if (hud is not null)
         {
             leftJoystick ??= hud.moveJoystick;
             rightJoystick ??= hud.aimJoystick;
@@ -61,7 +64,7 @@ public sealed partial class TankController : Behaviour
         }
         gameplay = Scene.FindObjectOfType<Gameplay>();
         if (lifeBar is not null) lifeBar.maxHealth = health;
-        twoJoysticks = Store.GetInt("controls", 0) == 1;
+        twoJoysticks = ProfileKeys.Controls.IsOne(Store);
         if (!twoJoysticks && rightJoystick is not null) rightJoystick.Entity.SetActive(false);
     }
 

@@ -27,6 +27,11 @@ public sealed class InputScriptTests
         { "1.2 touch 2 1280 720", [new(1.2f, InputScriptAction.TouchDown, new Vector2(1280, 720), FingerId: 2, Line: 1)] },
         { "1.4 release 2", [new(1.4f, InputScriptAction.TouchUp, FingerId: 2, Line: 1)] },
         { "3 scroll -1.5", [new(3f, InputScriptAction.Scroll, Amount: -1.5f, Line: 1)] },
+        { "2 mousedown middle 640 360", [new(2f, InputScriptAction.MouseButtonDown, new Vector2(640, 360), Line: 1, Button: 2)] },
+        { "2 mouseup Right", [new(2f, InputScriptAction.MouseButtonUp, Line: 1, Button: 1)] },
+        { "2 click right 10 20", [
+            new(2f, InputScriptAction.MouseButtonDown, new Vector2(10, 20), Line: 1, Button: 1),
+            new(2.05f, InputScriptAction.MouseButtonUp, new Vector2(10, 20), Line: 1, Button: 1)] },
         { "   \t 0.5   up   # trailing comment", [new(0.5f, InputScriptAction.PointerUp, Line: 1)] },
         { "# only a comment", [] },
         { "", [] },
@@ -47,6 +52,7 @@ public sealed class InputScriptTests
             Assert.Equal(expected[i].FingerId, events[i].FingerId);
             Assert.Equal(expected[i].Amount, events[i].Amount);
             Assert.Equal(expected[i].Line, events[i].Line);
+            Assert.Equal(expected[i].Button, events[i].Button);
         }
     }
 
@@ -70,6 +76,9 @@ public sealed class InputScriptTests
     [InlineData("1 touch 0 5 5", "expected a finger id from 1 to 9")]
     [InlineData("1 release x", "expected a finger id")]
     [InlineData("1 scroll lots", "expected a scroll amount")]
+    [InlineData("1 mousedown back 5 5", "unknown mouse button 'back'")]
+    [InlineData("1 mouseup", "'mouseup' expects BUTTON (0 given)")]
+    [InlineData("1 click right 5", "'click' expects BUTTON X Y (2 given)")]
     public void A_bad_line_is_refused_with_its_number_and_what_was_expected(string badLine, string expected)
     {
         var text = $"# warm-up\n0.1 down 10 10\n\n{badLine}  # the third event\n0.9 up\n";

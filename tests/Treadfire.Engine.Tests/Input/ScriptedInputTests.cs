@@ -131,8 +131,52 @@ public sealed class ScriptedInputTests
     [Fact]
     public void Scroll_counts_for_one_frame()
     {
-        var seen = Record("0.05 scroll 2", 5, s => s.GetAxis("Mouse ScrollWheel"));
-        Assert.Equal([0f, 0f, 2f, 0f, 0f], seen);
+        // The device's notches as they came; the named axis at a tenth a notch.
+        var seen = Record("0.05 scroll 2", 5, s => (s.ScrollDelta, s.GetAxis("Mouse ScrollWheel")));
+        Assert.Equal([(0f, 0f), (0f, 0f), (2f, 0.2f), (0f, 0f), (0f, 0f)], seen);
+    }
+
+    [Fact]
+    public void Right_and_middle_buttons_are_held_from_their_down_to_their_up_and_leave_touch_0_alone()
+    {
+        var seen = Record("0.1 mousedown middle 100 200\n0.1 mousedown right 100 200\n0.2 mouseup right\n0.3 mouseup middle", 24,
+            s => (s.GetMouseButton(1), s.GetMouseButton(2), s.GetButton("Fire2"), s.TouchCount));
+        Assert.Equal((false, false, false, 0), seen[4]);
+        Assert.Equal((true, true, true, 0), seen[5]);
+        Assert.Equal((true, true, true, 0), seen[10]);
+        Assert.Equal((false, true, false, 0), seen[11]);
+        Assert.Equal((false, true, false, 0), seen[16]);
+        Assert.Equal((false, false, false, 0), seen[17]);
+    }
+
+    [Fact]
+    public void Pointer_moves_drive_the_mouse_axes_with_y_up()
+    {
+        var seen = Record("0 move 600 300\n0.1 move 650 280", 8, s => (s.GetAxis("Mouse X"), s.GetAxis("Mouse Y")));
+        Assert.Equal((0f, 0f), seen[0]);
+        Assert.Equal(5f, seen[5].Item1, 4);
+        Assert.Equal(2f, seen[5].Item2, 4);
+        Assert.Equal((0f, 0f), seen[6]);
+    }
+
+    [Theory]
+    [InlineData("0 key Space", "Fire1")]
+    [InlineData("0 click left 10 10", "Fire1")]
+    [InlineData("0 key Tab", "Fire2")]
+    [InlineData("0 click right 10 10", "Fire2")]
+    public void Fire_buttons_answer_to_their_mouse_button_and_key(string script, string button)
+    {
+        var seen = Record(script, 2, s => (s.GetButtonDown("Fire1"), s.GetButtonDown("Fire2")));
+        Assert.Equal(button == "Fire1" ? (true, false) : (false, true), seen[0]);
+    }
+
+    [Theory]
+    [InlineData("0 key LeftControl")]
+    [InlineData("0 key LeftAlt")]
+    public void The_orbit_camera_keys_fire_nothing(string script)
+    {
+        var seen = Record(script, 2, s => s.GetButton("Fire1") || s.GetButton("Fire2"));
+        Assert.All(seen, Assert.False);
     }
 
     private static int[] Indices<T>(List<T> seen, Func<T, bool> pick) =>

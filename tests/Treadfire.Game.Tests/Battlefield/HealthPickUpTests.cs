@@ -8,6 +8,7 @@ using Treadfire.Game.Content;
 using Treadfire.Game.Enemies;
 using Treadfire.Game.Tank;
 using Treadfire.Game.Tests.Projectiles;
+using Treadfire.Game.Weapons;
 
 namespace Treadfire.Game.Tests.Battlefield;
 
@@ -90,7 +91,7 @@ public sealed class HealthPickUpTests
             body.MovePosition(new Vector3(-5f + i * 0.25f, 0.5f, 0f));
             f.Step();
         }
-        var shell = f.Shell(Weapons.ShellOf((int)WeaponManager.WeaponName.ClassicGun), new Vector3(0f, Pickups.KitHeight, -5f), Vector3.UnitZ);
+        var shell = f.Shell(Content.Weapons.ShellOf((int)WeaponManager.WeaponName.ClassicGun), new Vector3(0f, Pickups.KitHeight, -5f), Vector3.UnitZ);
         f.Step(60);
 
         Assert.False(kit.IsPicked);

@@ -8,6 +8,7 @@ using Treadfire.Game.Match;
 using Treadfire.Game.Tank;
 using Treadfire.Game.Tests.Match;
 using Treadfire.Game.Tests.Projectiles;
+using Treadfire.Game.Weapons;
 
 namespace Treadfire.Game.Tests.Enemies;
 

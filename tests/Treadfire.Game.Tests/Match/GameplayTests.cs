@@ -33,6 +33,30 @@ public sealed class GameplayTests
         Assert.False(b.Hud.startText.Entity.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true, Gameplay.GameState.Paused)]
+    [InlineData(false, Gameplay.GameState.Playing)]
+    public void A_running_battle_pauses_when_the_window_loses_the_focus_if_the_player_wants_it(bool pauseWhenUnfocused, Gameplay.GameState expected)
+    {
+        var b = new BattleFixture();
+        b.Runtime.Settings.PauseWhenUnfocused = pauseWhenUnfocused;
+        b.Runtime.Screen.HasFocus = false;
+        b.StepSeconds(0.5f);
+        Assert.Equal(Gameplay.GameState.None, b.Gameplay.currentGameState); // a frozen battle stays behind its prompt
+
+        b.Runtime.Screen.HasFocus = true;
+        b.FirstTap();
+        b.Runtime.Screen.HasFocus = false;
+        b.StepSeconds(0.1f);
+        Assert.Equal(expected, b.Gameplay.currentGameState);
+        Assert.Equal(expected == Gameplay.GameState.Paused, b.Hud.pausePanel!.Entity.ActiveSelf);
+
+        // Coming back leaves the pause to the player.
+        b.Runtime.Screen.HasFocus = true;
+        b.StepSeconds(0.1f);
+        Assert.Equal(expected, b.Gameplay.currentGameState);
+    }
+
     [Fact]
     public void The_back_key_toggles_pause_and_does_nothing_once_the_match_is_over()
     {

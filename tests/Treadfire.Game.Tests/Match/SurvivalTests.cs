@@ -8,6 +8,7 @@ using Treadfire.Game.Enemies;
 using Treadfire.Game.Frontend;
 using Treadfire.Game.Match;
 using Treadfire.Game.Tank;
+using Treadfire.Game.Weapons;
 
 namespace Treadfire.Game.Tests.Match;
 
@@ -59,7 +60,7 @@ internal sealed class SurvivalArena
         {
             var e = s.CreateEntity("WeaponManager");
             var all = new Template[weapons];
-            for (int i = 0; i < weapons; i++) all[i] = Weapons.All[i % Weapons.All.Length]; // only the count matters here
+            for (int i = 0; i < weapons; i++) all[i] = Content.Weapons.All[i % Content.Weapons.All.Length]; // only the count matters here
             e.AddComponent<WeaponManager>().weaponPrefabs = all;
             return e;
         });

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
+using Treadfire.Engine.Hosting;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
-using Treadfire.Engine.Hosting;
+using Treadfire.Game.Combat;
 using Treadfire.Game.Match;
 using Treadfire.Game.Tank;
+using Treadfire.Game.Weapons;
 
 namespace Treadfire.Game.Tests.Projectiles;
 

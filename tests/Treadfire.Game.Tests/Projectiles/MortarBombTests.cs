@@ -5,6 +5,7 @@ using Treadfire.Game.Battlefield;
 using Treadfire.Game.Content;
 using Treadfire.Game.Projectiles;
 using Treadfire.Game.Tank;
+using Treadfire.Game.Weapons;
 using static Treadfire.Game.Projectiles.BaseBullet;
 
 namespace Treadfire.Game.Tests.Projectiles;

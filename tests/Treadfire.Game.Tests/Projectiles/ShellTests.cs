@@ -5,6 +5,7 @@ using Treadfire.Game.Battlefield;
 using Treadfire.Game.Content;
 using Treadfire.Game.Projectiles;
 using Treadfire.Game.Tank;
+using Treadfire.Game.Weapons;
 using static Treadfire.Game.Projectiles.BaseBullet;
 
 namespace Treadfire.Game.Tests.Projectiles;
@@ -28,7 +29,7 @@ public sealed class ShellTests
         }
     }
 
-    private static Template ClassicShell => Weapons.ShellOf((int)WeaponManager.WeaponName.ClassicGun);
+    private static Template ClassicShell => Content.Weapons.ShellOf((int)WeaponManager.WeaponName.ClassicGun);
 
     private static (BounceBullet shell, ContactLog log) Fire(FiringFixture f, Vector3 at, Vector3 heading,
         Target target = Target.Enemy, Action<BounceBullet>? tune = null)

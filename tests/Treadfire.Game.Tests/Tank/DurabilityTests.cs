@@ -3,6 +3,7 @@ using Treadfire.Engine.Rendering;
 using Treadfire.Game.Match;
 using Treadfire.Game.Tank;
 using Treadfire.Game.Tests.Projectiles;
+using Treadfire.Game.Weapons;
 
 namespace Treadfire.Game.Tests.Tank;
 

@@ -7,6 +7,7 @@ using Treadfire.Engine.UI;
 using Treadfire.Game.Content;
 using Treadfire.Game.Match;
 using Treadfire.Game.Tank;
+using Treadfire.Game.Weapons;
 
 namespace Treadfire.Game.Tests.Tank;
 

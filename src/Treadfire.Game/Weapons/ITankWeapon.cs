@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Treadfire.Game.Tank;
+namespace Treadfire.Game.Weapons;
 
 /// What the player's tank needs of a mounted weapon: fire one volley now, fire at a ground point, and
 /// stop. The weapon component itself (reload, shells, muzzle flash) implements it; the tank only

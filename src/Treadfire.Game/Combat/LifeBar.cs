@@ -1,7 +1,7 @@
 using Treadfire.Engine.Core;
 using Treadfire.Engine.UI;
 
-namespace Treadfire.Game.Match;
+namespace Treadfire.Game.Combat;
 
 /// A health bar: the filled image <see cref="thumb"/> shows health / <see cref="maxHealth"/>. The HUD
 /// carries the player's; every enemy gets its own floating one. The tank sets the maximum and calls

@@ -1,10 +1,10 @@
 using Treadfire.Engine.Core;
 
-namespace Treadfire.Game.Tank;
+namespace Treadfire.Game.Weapons;
 
 /// The registry of weapon templates of a battle scene, indexed by <see cref="WeaponName"/> (the same
 /// number as the weapon id in the profile). The player's tank and the enemy tanks take their weapons
-/// from it through <see cref="Instance"/>. The battle scene builder puts one in every battle.
+/// from their scene's registry (<see cref="In"/>). The battle scene builder puts one in every battle.
 public sealed class WeaponManager : Behaviour
 {
     /// The weapon ids of the shop and the registry.
@@ -21,22 +21,18 @@ public sealed class WeaponManager : Behaviour
         Laser = 8,
     }
 
-    // One per thread, like the match controller's: the game runs on one thread, and tests that run
-    // battles side by side on several threads each see their own.
-    [ThreadStatic] private static WeaponManager? instance;
+    /// The registry of the scene this thread is running; null when it has none.
+    public static WeaponManager? Instance => SceneServices.Active?.Get<WeaponManager>();
 
-    /// The registry of the scene being played; set when the component is created.
-    public static WeaponManager? Instance => instance;
+    /// The registry of <paramref name="scene"/>; registered when the component is created.
+    public static WeaponManager? In(Scene scene) => scene.Services.Get<WeaponManager>();
 
     // Set by the scene builder.
     public Template[] weaponPrefabs = [];
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Scene.Services.Register(this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Scene.Services.Unregister(this);
 
     /// Whether <paramref name="weaponID"/> names a template of this registry.
     public bool HasWeapon(int weaponID) => weaponID >= 0 && weaponID < weaponPrefabs.Length && weaponPrefabs[weaponID] is not null;

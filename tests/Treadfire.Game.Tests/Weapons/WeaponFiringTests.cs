@@ -3,9 +3,10 @@ using Treadfire.Game.Match;
 using Treadfire.Game.Projectiles;
 using Treadfire.Game.Tank;
 using Treadfire.Game.Tests.Projectiles;
-using static Treadfire.Game.Tank.WeaponManager;
+using Treadfire.Game.Weapons;
+using static Treadfire.Game.Weapons.WeaponManager;
 
-namespace Treadfire.Game.Tests.Tank;
+namespace Treadfire.Game.Tests.Weapons;
 
 [Collection(BattleSingletons.Name)]
 public sealed class WeaponFiringTests

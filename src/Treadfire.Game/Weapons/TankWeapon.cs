@@ -8,7 +8,7 @@ using Treadfire.Game.Match;
 using Treadfire.Game.Profile;
 using Treadfire.Game.Projectiles;
 
-namespace Treadfire.Game.Tank;
+namespace Treadfire.Game.Weapons;
 
 /// A weapon mounted on a tank, the player's (<see cref="TankController"/>) or an enemy's. Its owner calls
 /// <see cref="StartFire()"/> whenever it wants to shoot; one call fires one volley (a flash at every

@@ -1,0 +1,52 @@
+using Treadfire.Desktop;
+using Treadfire.Engine.Storage;
+
+namespace Treadfire.Game.Tests;
+
+public sealed class RenderQualityTests
+{
+    private const string Llvmpipe = "llvmpipe (LLVM 15.0.6, 256 bits)";
+    private const string Card = "NVIDIA GeForce RTX 3060/PCIe/SSE2";
+
+    [Theory]
+    [InlineData(Llvmpipe, true)]
+    [InlineData("Software Rasterizer", true)]
+    [InlineData("Mesa softpipe", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("Microsoft Basic Render Driver", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData(Card, false)]
+    [InlineData("AMD Radeon RX 6700 XT (radeonsi, navi22, LLVM 15.0.6, DRM 3.49)", false)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Software_renderers_are_told_apart_by_their_GL_name(string? glRenderer, bool software) =>
+        Assert.Equal(software, RenderQuality.IsSoftwareRenderer(glRenderer));
+
+    [Theory]
+    // renderer, anti-aliasing setting, --no-msaa -> multisampling
+    [InlineData(Llvmpipe, AntiAliasing.Auto, false, false)]   // software GL starts without it
+    [InlineData(Llvmpipe, AntiAliasing.Msaa4x, false, true)]  // unless the player asks for it
+    [InlineData(Llvmpipe, AntiAliasing.Msaa4x, true, false)]  // and the command line wins over that
+    [InlineData(Card, AntiAliasing.Auto, false, true)]        // a graphics card gets the full look
+    [InlineData(Card, AntiAliasing.Off, false, false)]
+    [InlineData(Card, AntiAliasing.Auto, true, false)]
+    [InlineData(null, AntiAliasing.Auto, false, true)]        // an unknown driver is taken for a card
+    public void Multisampling_is_off_on_software_GL_unless_it_is_set(string? glRenderer, AntiAliasing setting, bool noMsaa, bool msaa) =>
+        Assert.Equal(msaa, RenderQuality.Choose(glRenderer, setting, null, noMsaa).Msaa);
+
+    [Theory]
+    // renderer, render scale setting (NaN = the renderer's choice) -> scale
+    [InlineData(Llvmpipe, float.NaN, 0.75f)]
+    [InlineData(Card, float.NaN, 1f)]
+    [InlineData(Llvmpipe, 1f, 1f)]
+    [InlineData(Card, 0.5f, 0.5f)]
+    [InlineData(Card, 0.1f, 0.5f)]
+    public void The_3D_view_is_drawn_at_three_quarters_on_software_GL_unless_a_scale_is_set(string glRenderer, float setting, float scale)
+    {
+        float? chosen = float.IsNaN(setting) ? null : setting;
+        var quality = RenderQuality.Choose(glRenderer, AntiAliasing.Auto, chosen, noMsaa: false);
+        Assert.Equal(scale, quality.RenderScale);
+        Assert.Equal(scale, quality.ScaleFor(chosen));
+    }
+}
