@@ -59,6 +59,7 @@ public static class DesktopHost
                 overlay.Load();
                 loadedOverlays++;
             }
+            runtime.Rendering.ScreenCapture = renderer;
             var loop = new FrameLoop(runtime, new RaylibInputSource(scriptedInput), renderer);
             var window = new WindowState(runtime, options.Fullscreen);
             UpdateScreen(runtime);
@@ -112,6 +113,7 @@ public static class DesktopHost
         }
         finally
         {
+            runtime.Rendering.ScreenCapture = null;
             renderer?.Dispose();
             for (int i = 0; i < loadedOverlays; i++) all[i].Unload();
             Raylib.CloseWindow();

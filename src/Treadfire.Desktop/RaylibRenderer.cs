@@ -15,7 +15,7 @@ namespace Treadfire.Desktop;
 /// one program per pattern so no pixel pays for the others), blob shadows, see-through meshes, then
 /// lines, trails and particles, then every overlay (the user interface). The same drawing goes into a
 /// larger off-screen texture for screenshots. Nothing here allocates per frame.
-internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
+internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, IDisposable
 {
     private const float ShadowLift = 0.015f;
     private static readonly Vector4 ShadowColor = new(0.08f, 0.07f, 0.12f, 0.55f);
@@ -165,6 +165,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     /// Saved on the frame it is set for, then cleared (the host's last frame).
     public string? CaptureThisFramePath { get; set; }
+    private Runtime? _lastRuntime;
     public float CaptureScale { get; set; } = 1f;
     public bool CaptureSucceeded { get; private set; }
     public bool CaptureAttempted { get; private set; }
@@ -191,7 +192,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         DrawFrame(runtime, w, h, null);
         Raylib.EndDrawing();
         DrawCalls = _drawCalls;
-        if (runtime.Rendering.TakeScreenshotRequest(out var path, out var scale)) Capture(runtime, path, scale);
+        _lastRuntime = runtime;
         if (CaptureThisFramePath is { } last)
         {
             CaptureThisFramePath = null;
@@ -261,14 +262,27 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// and saves it as a PNG.
     public bool Capture(Runtime runtime, string path, float scale)
     {
+        var ok = CaptureFile(runtime, path, scale) is null;
+        if (ok) runtime.Log.Info($"screenshot saved: {path} ({Raylib.GetScreenWidth() * scale:0}x{Raylib.GetScreenHeight() * scale:0})");
+        return ok;
+    }
+
+    /// The screenshot key's way in: the frame just drawn, saved through <see cref="Capture"/>.
+    string? IScreenCapture.Capture(string path, float scale) =>
+        _lastRuntime is { } runtime ? CaptureFile(runtime, path, scale) : "nothing has been drawn yet";
+
+    /// Saves the picture; returns null when it was written, else why not (also logged).
+    private string? CaptureFile(Runtime runtime, string path, float scale)
+    {
         var w = Math.Max(1, (int)MathF.Round(Raylib.GetScreenWidth() * scale));
         var h = Math.Max(1, (int)MathF.Round(Raylib.GetScreenHeight() * scale));
         var ss = w * 2 <= 8192 && h * 2 <= 8192 ? 2 : 1;
         var target = Raylib.LoadRenderTexture(w * ss, h * ss);
         if (!Raylib.IsRenderTextureValid(target))
         {
-            runtime.Log.Warn($"screenshot: could not make a {w * ss}x{h * ss} drawing target");
-            return false;
+            var reason = $"could not make a {w * ss}x{h * ss} drawing target";
+            runtime.Log.Warn($"screenshot: {reason}");
+            return reason;
         }
         DrawFrame(runtime, w * ss, h * ss, target);
         var image = Raylib.LoadImageFromTexture(target.Texture);
@@ -277,21 +291,20 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (ss > 1) Raylib.ImageResize(ref image, w, h);
         // Blending leaves partial alpha in the target; a screenshot is opaque.
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-        var ok = false;
+        string? error = null;
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            ok = Raylib.ExportImage(image, path);
+            if (!Raylib.ExportImage(image, path)) error = "the picture could not be written";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            runtime.Log.Warn($"screenshot: cannot write '{path}': {e.Message}");
+            error = e.Message;
         }
         Raylib.UnloadImage(image);
-        if (ok) runtime.Log.Info($"screenshot saved: {path} ({w}x{h})");
-        else runtime.Log.Warn($"screenshot: saving '{path}' failed");
-        return ok;
+        if (error is not null) runtime.Log.Warn($"screenshot: saving '{path}' failed: {error}");
+        return error;
     }
 
     private void Draw3D(Runtime runtime, Camera camera, int width, int height)

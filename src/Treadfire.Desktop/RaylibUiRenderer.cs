@@ -244,10 +244,37 @@ public sealed class RaylibUiRenderer : IOverlayDrawer
                 Raylib.DrawRing(c, inner, r, radial ? a0 : 0f, radial ? a1 : 360f, Segments(r, radial ? a1 - a0 : 360f), rl);
                 break;
             }
+            case SpriteKind.Pointer:
+                DrawPointer(IconSquare(drawRect), img.rotation, rl);
+                break;
             default:
                 DrawIcon(kind, IconSquare(drawRect), rl);
                 break;
         }
+    }
+
+    /// A chevron turned to any angle: an arrow head with a notch, pointing along <paramref name="degrees"/>.
+    private static void DrawPointer(UiRect sq, float degrees, RlColor c)
+    {
+        var centre = sq.Center;
+        var r = sq.Width * 0.5f;
+        var a = degrees * MathF.PI / 180f;
+        var along = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        var across = new Vector2(-along.Y, along.X);
+        var tip = centre + along * r;
+        var left = centre - along * r * 0.7f + across * r * 0.8f;
+        var right = centre - along * r * 0.7f - across * r * 0.8f;
+        var notch = centre - along * r * 0.25f;
+        Tri(tip, left, notch, c);
+        Tri(tip, notch, right, c);
+    }
+
+    /// A triangle in whichever winding raylib draws (it culls clockwise ones).
+    private static void Tri(Vector2 a, Vector2 b, Vector2 d, RlColor c)
+    {
+        var cross = (b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X);
+        if (cross > 0f) (b, d) = (d, b);
+        Raylib.DrawTriangle(a, b, d, c);
     }
 
     private static void DrawImageOutline(Sprite? sprite, UiRect rect, float scale, Outline outline, float nodeAlpha)

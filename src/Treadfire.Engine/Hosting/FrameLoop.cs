@@ -9,7 +9,7 @@ namespace Treadfire.Engine.Hosting;
 ///  3. physics steps owed by the accumulated game time (each: FixedUpdate, physics step, contact and
 ///     trigger callbacks);
 ///  4. Update;  5. timed sequences;  6. delayed calls;  7. tweens;  8. LateUpdate;
-///  9. visibility, particles and trails, then drawing by the renderer;
+///  9. visibility, particles and trails, then drawing by the renderer and any screenshot asked for;
 /// 10. end of frame: destruction, scene loading, saving the key store and the settings when they changed.
 public sealed class FrameLoop
 {
@@ -78,6 +78,7 @@ public sealed class FrameLoop
         rt.Rendering.PrepareFrame(scene);
         rt.Audio.Update(scene);
         _renderer?.Render(rt);
+        rt.Rendering.ServeScreenshot();
 
         scene.ProcessDestroys();
         rt.Scenes.EndOfFrame();

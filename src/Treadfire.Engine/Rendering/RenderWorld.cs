@@ -19,6 +19,7 @@ public sealed class RenderWorld
     private readonly Mesh?[] _primitives = new Mesh?[Enum.GetValues<PrimitiveMesh>().Length];
     private string? _screenshotPath;
     private float _screenshotScale = 1f;
+    private Action<ScreenshotResult>? _screenshotDone;
 
     internal RenderWorld(Runtime runtime) => _runtime = runtime;
 
@@ -63,23 +64,48 @@ public sealed class RenderWorld
     /// The shared geometry of a primitive, built once per runtime.
     public Mesh GetPrimitive(PrimitiveMesh kind) => _primitives[(int)kind] ??= PrimitiveMeshes.Create(kind);
 
-    /// Asks the backend to save the next drawn frame as a PNG, <paramref name="scale"/> times the
-    /// window size (the screenshot key, <c>--screenshot</c>). Headless runs have no pictures to save and
-    /// leave the request pending.
-    public void RequestScreenshot(string path, float scale = 1f)
+    /// Saves pictures of the window; set by the desktop backend, null when headless.
+    public IScreenCapture? ScreenCapture { get; set; }
+
+    /// Asks for the frame being made to be saved as a PNG, <paramref name="scale"/> times the window
+    /// size (the screenshot key, <c>--screenshot</c>), once it has been drawn. <paramref name="done"/>
+    /// hears how it went, right after the drawing of this frame. Without a
+    /// <see cref="ScreenCapture"/> (headless) the request is answered as not saved. A later request in
+    /// the same frame replaces an earlier one, which is answered as not saved.
+    public void RequestScreenshot(string path, float scale = 1f, Action<ScreenshotResult>? done = null)
     {
+        if (_screenshotPath is { } earlier) _screenshotDone?.Invoke(new ScreenshotResult(earlier, "replaced by a later request"));
         _screenshotPath = path;
         _screenshotScale = scale > 0f && float.IsFinite(scale) ? scale : 1f;
+        _screenshotDone = done;
     }
 
-    /// Hands the pending screenshot request to the backend, once.
-    public bool TakeScreenshotRequest(out string path, out float scale)
+    /// Serves the pending request through <see cref="ScreenCapture"/>; the frame loop calls it right
+    /// after drawing.
+    internal void ServeScreenshot()
     {
-        path = _screenshotPath ?? "";
-        scale = _screenshotScale;
-        if (_screenshotPath is null) return false;
+        if (_screenshotPath is not { } path) return;
+        var done = _screenshotDone;
+        var scale = _screenshotScale;
         _screenshotPath = null;
-        return true;
+        _screenshotDone = null;
+        string? error;
+        if (ScreenCapture is not { } capture)
+        {
+            error = "there is no window to capture";
+        }
+        else
+        {
+            try
+            {
+                error = capture.Capture(path, scale);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error = e.Message;
+            }
+        }
+        done?.Invoke(new ScreenshotResult(path, error));
     }
 
     internal void PrepareFrame(Scene scene)

@@ -16,6 +16,10 @@ public sealed class Image : Graphic
     /// Fill from the other end: right to left, top to bottom, or counter-clockwise.
     public bool fillFromEnd;
 
+    /// Screen angle in degrees, clockwise from pointing right, of sprites that point somewhere
+    /// (<see cref="SpriteKind.Pointer"/>); other sprites ignore it.
+    public float rotation;
+
     /// The visible fraction 0..1 of a filled image.
     public float fillAmount
     {

@@ -43,6 +43,7 @@ public sealed class Sprite
     public static readonly Sprite Gear = Icon(SpriteKind.Gear);
     public static readonly Sprite Sound = Icon(SpriteKind.Sound);
     public static readonly Sprite Plus = Icon(SpriteKind.Plus);
+    public static readonly Sprite Pointer = Icon(SpriteKind.Pointer);
 
     /// A rectangle with corners of the given radius (canvas units). Make these once, not per frame.
     public static Sprite RoundedRect(float radius) => new(SpriteKind.RoundedRect, MathF.Max(0f, radius), 0f);

@@ -25,4 +25,7 @@ public enum SpriteKind
     Gear,
     Sound,
     Plus,
+
+    /// A chevron pointing along the image's <see cref="Image.rotation"/> (0 points right, clockwise on screen).
+    Pointer,
 }

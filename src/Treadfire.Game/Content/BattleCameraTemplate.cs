@@ -25,6 +25,7 @@ public static class BattleCameraTemplate
         // The battle starts in this view and eases to view 1 during the first 0.2 s of play.
         follow.distance = 3.3f;
         follow.height = 5.5f;
+        e.AddComponent<WallFader>();
         return e;
     }
 }

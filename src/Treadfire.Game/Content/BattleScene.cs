@@ -5,6 +5,7 @@ using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Cameras;
 using Treadfire.Game.Match;
 
 namespace Treadfire.Game.Content;
@@ -180,6 +181,8 @@ public static class BattleScene
         var e = scene.CreateEntity("Wall" + index);
         e.Transform.Position = wall.Center;
         e.AddComponent<BoxCollider>().Size = wall.Size;
+        // Fades while it stands between the camera and the player's tank.
+        e.AddComponent<SeeThroughWall>();
 
         var body = scene.CreateEntity("Concrete", e.Transform);
         body.Transform.LocalScale = wall.Size;

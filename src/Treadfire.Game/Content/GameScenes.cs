@@ -1,6 +1,7 @@
 using Treadfire.Engine.Core;
 using Treadfire.Game.Battlefield;
 using Treadfire.Game.Match;
+using Treadfire.Game.Services;
 
 namespace Treadfire.Game.Content;
 
@@ -66,6 +67,8 @@ public static class GameScenes
         scenes.AddExtra(Gallery, Content.Gallery.GalleryScene.Build);
         LauncherWeaponsDemo.Register(scenes);
         scenes.AddExtra(QuickMenuScene.Name, QuickMenuScene.Build);
+        // Every scene, menu, battle or extra, has the screenshot key.
+        scenes.SceneActivated += ScreenMaker.AddTo;
     }
 
     /// Adds the extra scene <see cref="CustomLevel"/> that plays an already read level file: its mode

@@ -47,6 +47,10 @@ public static class HudTemplate
         events.ingamePanel = page;
         var p = page.Transform;
 
+        // Edge markers for enemies out of sight, under every panel of the page.
+        var markerLayer = HudStyle.Element(scene, p, "EnemyMarkers").Stretch();
+        markerLayer.Entity.AddComponent<EnemyMarkers>().container = markerLayer;
+
         // Top left: where we are and how the tank is doing.
         // Wide enough for the longest level number and name.
         var status = HudStyle.Element(scene, p, "Status").Place(Vector2.Zero, Vector2.Zero, new(20f, 20f), new(460f, 88f));
@@ -78,11 +82,17 @@ public static class HudTemplate
         var counter = HudStyle.Label(scene, enemies.Transform, "EnemyCounterText", "0", 32f, HudStyle.TextColor, TextAnchor.MiddleRight, bold: true);
         counter.RectTransform!.Stretch(120f, 0f, 20f, 0f);
         events.enemyCounterText = counter;
+        counter.Entity.AddComponent<EnemyCounterBlink>();
 
-        var score = HudStyle.Label(scene, p, "SurvivalScoreText", "SCORE: 0", 26f, HudStyle.Gold, bold: true, shadow: true);
-        score.RectTransform!.Place(new(0.5f, 0f), new(0.5f, 0f), new(0f, 84f), new(300f, 36f));
+        // Survival: the score, and the wave beside it.
+        var score = HudStyle.Label(scene, p, "SurvivalScoreText", "SCORE: 0", 26f, HudStyle.Gold, TextAnchor.MiddleRight, bold: true, shadow: true);
+        score.RectTransform!.Place(new(0.5f, 0f), new(1f, 0f), new(-12f, 84f), new(240f, 36f));
         score.Entity.SetActive(false);
         events.survivalScoreText = score;
+        var wave = HudStyle.Label(scene, p, "SurvivalWaveText", "WAVE 1", 26f, HudStyle.TextColor, TextAnchor.MiddleLeft, bold: true, shadow: true);
+        wave.RectTransform!.Place(new(0.5f, 0f), new(0f, 0f), new(12f, 84f), new(240f, 36f));
+        wave.Entity.SetActive(false);
+        events.survivalWaveText = wave;
 
         // Top right: pause, and the camera view next to it.
         HudStyle.IconButton(scene, p, "PauseButton", Sprite.Pause, new(1f, 0f), new(1f, 0f), new(-20f, 20f), 64f,

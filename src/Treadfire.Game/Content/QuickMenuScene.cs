@@ -20,7 +20,7 @@ public static class QuickMenuScene
 {
     public const string Name = "quick-menu";
 
-    public const string Hint = "Esc: back";
+    public const string Hint = "Esc: back      F12 or right click: screenshot";
 
     /// Length of the clip that brings a panel in.
     public const float ShowSeconds = 0.35f;

@@ -26,6 +26,7 @@ public sealed class GameButtonEvents : Behaviour
     public Text? levelText;
     public Text? enemyCounterText;
     public Text? survivalScoreText;
+    public Text? survivalWaveText;
     public Text? continueCounterText; // the continue offer's countdown; the offer is wired with the continue work
     public Text? earnedText, lifeBonusText, totalText;
     public Text? survivalEarnedText;

@@ -55,6 +55,7 @@ public sealed partial class Gameplay
     private void CreateSurvivalWave()
     {
         survivalWave++;
+        SetText(survivalWaveText, "WAVE " + survivalWave.ToString(System.Globalization.CultureInfo.InvariantCulture));
         enemiesLeft = enemySpawnPoints.Length;
         if (enemySpawnPoints.Length > 0 && enemyPrefabs.Length == 0)
         {

@@ -82,7 +82,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
     // Run-time state.
     public Entity? player;
     public Panel? ingamePanel, winPanel, losePanel, pausePanel, loadingPanel, survivalEndPanel;
-    public Text? startText, enemyCounterText, survivalScoreText;
+    public Text? startText, enemyCounterText, survivalScoreText, survivalWaveText;
     public int moneyScore;
     public int survivalScore;
     public GameMode gameMode = GameMode.Arcade;
@@ -147,6 +147,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
             startText = hud.startText;
             enemyCounterText = hud.enemyCounterText;
             survivalScoreText = hud.survivalScoreText;
+            survivalWaveText = hud.survivalWaveText;
         }
         SetText(enemyCounterText, enemiesLeft.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
@@ -161,6 +162,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
         {
             SetText(hud?.levelText, WithName("survival level"));
             survivalScoreText?.Entity.SetActive(true);
+            survivalWaveText?.Entity.SetActive(true);
             InitSurvivalMode();
         }
         else
@@ -169,6 +171,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
         }
 
         camFollow = Scene.FindObjectOfType<CameraFollow>();
+        SetUpZoom();
         ChangeCameraView();
 
         // A match that starts offline never offers the continue video.
@@ -362,6 +365,15 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
         else if (currentView == 1) currentView = 2;
         else return;
         camFollow?.TweenToView(currentView);
+    }
+
+    /// The wheel zoom comes from the profile and goes back to it whenever the player turns the wheel.
+    private void SetUpZoom()
+    {
+        if (camFollow is null) return;
+        camFollow.SetZoom(ProfileKeys.CameraZoom.Get(Store) / 100f);
+        camFollow.zoomWithWheel = true;
+        camFollow.ZoomChanged += z => ProfileKeys.CameraZoom.Set(Store, (int)MathF.Round(z * 100f));
     }
 
     public void UpdateCameraDistance(float distance)

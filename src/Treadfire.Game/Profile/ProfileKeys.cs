@@ -43,6 +43,9 @@ public static class ProfileKeys
     /// The battle's control mode: 1 two sticks, anything else one stick plus touch aiming.
     public static readonly ProfileKey Controls = new("controls", 0);
 
+    /// The battle camera's wheel zoom in percent of the views' own framing (100 the closest, 260 the widest).
+    public static readonly ProfileKey CameraZoom = new("camera_zoom", 180);
+
     /// The single-scene menu's own control choice (1 stick + touch, 2 two sticks); the battle ignores it.
     public static readonly ProfileKey ControlType = new("control_type", 1);
 

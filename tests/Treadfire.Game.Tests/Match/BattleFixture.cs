@@ -100,15 +100,25 @@ internal sealed class BattleFixture
 
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
 
+    /// Turns the mouse wheel by <paramref name="notches"/> (positive forward) during one frame.
+    public void Scroll(float notches)
+    {
+        input.Scroll = notches;
+        Host.Step();
+        input.Scroll = 0f;
+    }
+
     private sealed class TestInput : IInputSource
     {
         public Vector2 Pointer;
         public bool Down;
+        public float Scroll;
         public readonly HashSet<Key> Keys = new();
 
         public void Poll(InputState state, GameTime time)
         {
             state.SetPointer(Pointer);
+            if (Scroll != 0f) state.AddScroll(Scroll);
             state.SetMouseButton(0, Down);
             foreach (Key k in Enum.GetValues<Key>())
                 if (k != Key.None) state.SetKey(k, Keys.Contains(k));
