@@ -31,6 +31,9 @@ public sealed class AutopilotInput : IInputSource
     /// Below this share of its health the tank goes for a kit when there is one.
     public float hurtShare = 0.55f;
 
+    /// Seen by this many enemies at once the tank falls back to cover; hurt, by one fewer.
+    public int crowdedBy = 3;
+
     /// Shell speed used to lead a moving target, in world units a second.
     public float shellSpeed = 20f;
 
@@ -65,6 +68,9 @@ public sealed class AutopilotInput : IInputSource
     private Vector3 lastTargetPosition;
     private EnemyAI? lastTarget;
     private Vector3 targetVelocity;
+    private float coverSearchTime = -10f;
+    private Vector3? cover;
+    private int exposure;
 
     public AutopilotInput(Runtime runtime, int seed = 1)
     {
@@ -142,6 +148,7 @@ public sealed class AutopilotInput : IInputSource
         lastHealth = me.health;
 
         SweepProps(g, now);
+        enemies.Clear();
         scene!.FindObjectsOfType(enemies);
         g.Flood(position);
 
@@ -230,6 +237,11 @@ public sealed class AutopilotInput : IInputSource
             drive = backOffDirection;
             Activity += ", backing off";
         }
+        else if (TakeCover(g, position, healthShare, now) is { } shelter)
+        {
+            drive = Towards(g, position, shelter, tankRadius);
+            Activity += ", taking cover";
+        }
         else if (kit is { } kitAt)
         {
             drive = Towards(g, position, kitAt, tankRadius);
@@ -255,12 +267,62 @@ public sealed class AutopilotInput : IInputSource
         else state.SetMouseButton(0, false);
     }
 
+    /// How many live enemies have a clear line to <paramref name="at"/> within their reach.
+    private int ExposureAt(AutopilotGrid g, Vector3 at)
+    {
+        var n = 0;
+        foreach (var e in enemies)
+        {
+            if (!e.isEnemyAlive()) continue;
+            var p = e.Transform.Position;
+            if (Vector3.DistanceSquared(p, at) < fireRange * fireRange * 1.5f && g.Clear(p, at, 0.1f)) n++;
+        }
+        return n;
+    }
+
+    /// When too many enemies see the tank, the nearest reachable cell a few steps away that fewer of
+    /// them see; null when the tank is not crowded or no better cell is near.
+    private Vector3? TakeCover(AutopilotGrid g, Vector3 position, float healthShare, float now)
+    {
+        if (now - coverSearchTime < 0.4f) return exposure >= Crowd(healthShare) ? cover : null;
+        coverSearchTime = now;
+        exposure = ExposureAt(g, position);
+        cover = null;
+        if (exposure < Crowd(healthShare)) return null;
+        var best = exposure;
+        var bestSteps = int.MaxValue;
+        var (c0, r0) = g.CellOf(position);
+        const int reach = 6;
+        for (int r = Math.Max(0, r0 - reach); r <= Math.Min(g.Rows - 1, r0 + reach); r++)
+        {
+            for (int c = Math.Max(0, c0 - reach); c <= Math.Min(g.Columns - 1, c0 + reach); c++)
+            {
+                var i = r * g.Columns + c;
+                if (!g.IsOpen(i)) continue;
+                var steps = g.DistanceTo(i);
+                if (steps > reach * 2) continue;
+                var seen = ExposureAt(g, g.CenterOf(i));
+                if (seen < best || seen == best && seen < exposure && steps < bestSteps)
+                {
+                    best = seen;
+                    bestSteps = steps;
+                    cover = g.CenterOf(i);
+                }
+            }
+        }
+        return cover;
+    }
+
+    private int Crowd(float healthShare) => healthShare < 0.6f ? crowdedBy - 1 : crowdedBy;
+
     /// Drops the crates and barrels that have been shot away from the map of obstacles.
     private void SweepProps(AutopilotGrid g, float now)
     {
         if (now - propSweepTime < 0.5f) return;
         propSweepTime = now;
         var standing = new bool[g.Columns * g.Rows];
+        crates.Clear();
+        barrels.Clear();
         scene!.FindObjectsOfType(crates);
         scene.FindObjectsOfType(barrels);
         foreach (var c in crates) standing[g.IndexOf(c.Transform.Position)] = true;
@@ -289,6 +351,7 @@ public sealed class AutopilotInput : IInputSource
 
     private Vector3? NearestKit(AutopilotGrid g)
     {
+        kits.Clear();
         scene!.FindObjectsOfType(kits);
         Vector3? best = null;
         var bestSteps = int.MaxValue;
