@@ -2,8 +2,9 @@ using Treadfire.Engine.Core;
 using Treadfire.Engine.Hosting;
 using Treadfire.Engine.Input;
 using Treadfire.Game.Autopilot;
-using Treadfire.Game.Battlefield;
+using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Content;
+using Treadfire.Game.Sounds;
 
 namespace Treadfire.Desktop;
 
@@ -29,7 +30,7 @@ public static class Program
         if (options.CheckLevels is { } checkFiles) return CheckLevels(checkFiles, stdout, stderr);
 
         // A level file from disk is read before anything else starts, so a bad one never opens a window.
-        Treadfire.Game.Battlefield.LevelFile? customLevel = null;
+        LevelFile? customLevel = null;
         if (options.LevelFile is { } levelPath)
         {
             if (!LevelLoader.TryLoadPath(levelPath, out customLevel, out var levelError))
@@ -145,7 +146,7 @@ public static class Program
         }
         // The sounds are made while the window opens and the title shows; the first battle waits
         // only for what is left.
-        Treadfire.Engine.Audio.SoundBank.BeginBuildingInBackground();
+        SoundBank.BeginBuildingInBackground();
         var audio = RaylibAudioBackend.Create(runtime.Log);
         runtime.Audio.Backend = audio;
         try

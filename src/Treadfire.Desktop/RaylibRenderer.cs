@@ -22,6 +22,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
 
     private readonly IReadOnlyList<IOverlayDrawer> _overlays;
     private readonly RaylibMeshCache _meshes = new();
+    private readonly RaylibTextureCache _textures = new();
     // The lit programs by pattern, lighting mode and vertex stage, compiled on first use.
     private static readonly int PatternCount = Enum.GetValues<TextureKind>().Length;
     private readonly LitProgram?[] _programs = new LitProgram?[PatternCount * 8];
@@ -112,8 +113,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
             Raylib.SetShaderValue(Shader, FogRange, new Vector2(far * 0.25f, far), ShaderUniformDataType.Vec2);
         }
 
-        public void SetMaterial(EngineMaterial m)
+        public void SetMaterial(EngineMaterial m, RaylibTextureCache textures)
         {
+            if (m.Image is { } image) Material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(image);
             Raylib.SetShaderValue(Shader, Emission, ToVector4(m.Emission), ShaderUniformDataType.Vec4);
             if (PatternColor >= 0) Raylib.SetShaderValue(Shader, PatternColor, ToVector4(m.PatternColor), ShaderUniformDataType.Vec4);
             if (Uv >= 0) Raylib.SetShaderValue(Shader, Uv, new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y), ShaderUniformDataType.Vec4);
@@ -392,7 +394,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
             if (batch.Count == 0) continue;
             var gpu = _meshes.Get(batch.Mesh);
             var program = ProgramFor(batch.Material, batch.Mesh, instanced: batch.Count > 1);
-            program.SetMaterial(batch.Material);
+            program.SetMaterial(batch.Material, _textures);
             if (batch.Count == 1) Raylib.DrawMesh(gpu, program.Material, batch.Transforms[0]);
             else Raylib.DrawMeshInstanced(gpu, program.Material, batch.Transforms, batch.Count);
             _drawCalls++;
@@ -435,7 +437,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         {
             _lastMaterial = m;
             _lastProgram = program;
-            program.SetMaterial(m);
+            program.SetMaterial(m, _textures);
         }
         var gpu = _meshes.Get(mesh);
         Raylib.DrawMesh(gpu, program.Material, ToGlMatrix(r.Transform.LocalToWorldMatrix));
@@ -620,6 +622,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     {
         if (_hasSceneTarget) Raylib.UnloadRenderTexture(_sceneTarget);
         _meshes.Dispose();
+        _textures.Dispose();
         Raylib.UnloadTexture(_soft);
         // Each material owns its shader and its map table.
         for (int i = 0; i < _programs.Length; i++) _programs[i]?.Unload();

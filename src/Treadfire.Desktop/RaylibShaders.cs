@@ -84,6 +84,9 @@ internal static class RaylibShaders
         in vec4 fragColor;
         #endif
         uniform vec4 colDiffuse;
+        #if PATTERN == 5
+        uniform sampler2D texture0;
+        #endif
         uniform vec4 emission;
         uniform vec4 patternColor;
         uniform vec4 uvTransform;
@@ -144,6 +147,8 @@ internal static class RaylibShaders
             vec2 c = floor(uv);
             float k = mod(c.x + c.y, 2.0);
             base.rgb = mix(base.rgb, patternColor.rgb, k * patternColor.a);
+        #elif PATTERN == 5
+            base *= texture(texture0, uv);
         #endif
 
             vec3 toEye = viewPosition - fragPosition;

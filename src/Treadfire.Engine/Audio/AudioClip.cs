@@ -24,7 +24,7 @@ public sealed class AudioClip
     }
 
     /// Takes the array without copying; the caller promises never to touch it again.
-    internal static AudioClip Adopt(string name, float[] samples, int sampleRate = DefaultSampleRate) =>
+    public static AudioClip Adopt(string name, float[] samples, int sampleRate = DefaultSampleRate) =>
         new(name, samples, sampleRate);
 
     public string Name { get; }

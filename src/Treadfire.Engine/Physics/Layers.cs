@@ -2,20 +2,13 @@ namespace Treadfire.Engine.Physics;
 
 /// The named layer table. Every entity carries a layer number 0..31 (<see cref="Core.Entity.Layer"/>);
 /// ray casts and overlaps filter by a bit mask of layers, and each <see cref="PhysicsWorld"/> keeps a
-/// matrix of which layers collide. The table is fixed configuration shared by the whole game: to add a
-/// layer, give a free slot a name here and a constant beside the others.
+/// matrix of which layers collide. The engine names only its own three layers; a game names the slots
+/// it uses with <see cref="Name"/> (once, at start) and keeps their numbers as its own constants.
 public static class Layers
 {
     public const int Default = 0;
     public const int IgnoreRaycast = 2;
     public const int UI = 5;
-    public const int PlayerBullet = 8;
-    public const int EnemyBullet = 9;
-    public const int Enemy = 10;
-    public const int Player = 11;
-    public const int Obstacle = 12;
-    public const int Pickup = 13;
-    public const int Ground = 14;
 
     /// Number of layers; a mask is one bit per layer.
     public const int Count = 32;
@@ -28,6 +21,7 @@ public static class Layers
 
     // Unnamed slots are free for new layers.
     private static readonly string[] Names = BuildNames();
+    private static readonly Lock Naming = new();
 
     private static string[] BuildNames()
     {
@@ -36,14 +30,25 @@ public static class Layers
         n[Default] = "Default";
         n[IgnoreRaycast] = "Ignore Raycast";
         n[UI] = "UI";
-        n[PlayerBullet] = "PlayerBullet";
-        n[EnemyBullet] = "EnemyBullet";
-        n[Enemy] = "Enemy";
-        n[Player] = "Player";
-        n[Obstacle] = "Obstacle";
-        n[Pickup] = "Pickup";
-        n[Ground] = "Ground";
         return n;
+    }
+
+    /// Gives the free slot <paramref name="layer"/> the name <paramref name="name"/>. Naming a slot again
+    /// with the same name changes nothing; a slot already named otherwise, or a name another slot
+    /// holds, is a programming error and throws.
+    public static void Name(int layer, string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (layer is < 0 or >= Count) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0..31.");
+        lock (Naming)
+        {
+            if (Names[layer] == name) return;
+            if (Names[layer].Length > 0)
+                throw new InvalidOperationException($"Layer {layer} is already called '{Names[layer]}', not '{name}'.");
+            var other = NameToLayer(name);
+            if (other >= 0) throw new InvalidOperationException($"Layer {other} is already called '{name}'.");
+            Names[layer] = name;
+        }
     }
 
     /// The layer with this name, or -1 when no layer has it.

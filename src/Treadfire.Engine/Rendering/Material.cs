@@ -27,6 +27,14 @@ public sealed class Material
 
     public TextureKind Texture { get; set; } = TextureKind.None;
 
+    /// The generated picture a <see cref="TextureKind.Image"/> material shows.
+    public TextureImage? Image { get; set; }
+
+    /// A material that shows <paramref name="image"/> tinted by <paramref name="tint"/>, repeating
+    /// <paramref name="tiling"/> times across the mesh's texture coordinates.
+    public static Material Textured(TextureImage image, Vector2 tiling, Color? tint = null) =>
+        new() { Color = tint ?? Color.White, Texture = TextureKind.Image, Image = image, TextureScale = tiling };
+
     /// Colour of the pattern's lines, bands or squares; for noise, its alpha is the noise strength.
     public Color PatternColor { get; set; } = new(0f, 0f, 0f, 0.25f);
 

@@ -12,7 +12,8 @@ public static class ShapeMeshes
     /// A box of <paramref name="size"/> with every edge cut at 45° by <paramref name="bevel"/>; its top
     /// narrows in X by <paramref name="topInset"/> (a fraction of the width) and its top front and back
     /// edges are pulled in by <paramref name="frontSlope"/> and <paramref name="rearSlope"/> world units.
-    public static Mesh BevelBox(Vector3 size, float bevel, float topInset = 0f, float frontSlope = 0f, float rearSlope = 0f)
+    public static Mesh BevelBox(Vector3 size, float bevel, float topInset = 0f, float frontSlope = 0f, float rearSlope = 0f,
+        BoxUv uvs = BoxUv.PerFace)
     {
         var h = size * 0.5f;
         var b = Math.Clamp(bevel, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 0.95f);
@@ -43,6 +44,12 @@ public static class ShapeMeshes
             var ax = MathF.Abs(n.X);
             var ay = MathF.Abs(n.Y);
             var az = MathF.Abs(n.Z);
+            if (uvs == BoxUv.Wall)
+            {
+                // Along the wall in world units, up the wall from foot (0) to top (1); the top in world units.
+                if (ay > ax && ay > az) return new Vector2(p.X, p.Z);
+                return new Vector2(ax >= az ? p.Z : p.X, q.Y);
+            }
             // Sides and top run their v along the length (treads, planks); front and back stand up.
             if (ax >= ay && ax >= az) return new Vector2(q.Y, q.Z);
             if (ay >= az) return new Vector2(q.X, q.Z);
@@ -99,7 +106,9 @@ public static class ShapeMeshes
 
     /// A cylinder along Y of <paramref name="diameter"/> and <paramref name="height"/> whose rims are
     /// cut at 45° by <paramref name="bevel"/>, with flat caps; the side is smooth-shaded.
-    public static Mesh RoundedCylinder(float diameter, float height, float bevel, int segments = PrimitiveMeshes.FullDetail)
+    /// The side's texture v runs from 0 at the foot to <paramref name="sideV"/> at the top; below 1,
+    /// both caps map into the strip of the picture above it (a barrel's lid).
+    public static Mesh RoundedCylinder(float diameter, float height, float bevel, int segments = PrimitiveMeshes.FullDetail, float sideV = 1f)
     {
         segments = Math.Max(3, segments);
         var r = diameter * 0.5f;
@@ -124,8 +133,8 @@ public static class ShapeMeshes
                 var d = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
                 var n = d + new Vector3(0f, ny, 0f);
                 var uvU = s / (float)segments;
-                builder.Add(d * r0 + new Vector3(0f, y0, 0f), n, new Vector2(uvU, (y0 + hy) / height));
-                builder.Add(d * r1 + new Vector3(0f, y1, 0f), n, new Vector2(uvU, (y1 + hy) / height));
+                builder.Add(d * r0 + new Vector3(0f, y0, 0f), n, new Vector2(uvU, (y0 + hy) / height * sideV));
+                builder.Add(d * r1 + new Vector3(0f, y1, 0f), n, new Vector2(uvU, (y1 + hy) / height * sideV));
             }
             for (int s = 0; s < segments; s++)
             {
@@ -136,21 +145,25 @@ public static class ShapeMeshes
                 builder.Tri(i, i + 3, i + 1, outward);
             }
         }
-        Cap(builder, r - b, hy, 1f, segments);
-        Cap(builder, r - b, -hy, -1f, segments);
+        Cap(builder, r - b, hy, 1f, segments, sideV, r);
+        Cap(builder, r - b, -hy, -1f, segments, sideV, r);
         return builder.Build("RoundedCylinder");
     }
 
-    private static void Cap(MeshBuilder builder, float radius, float y, float side, int segments)
+    private static void Cap(MeshBuilder builder, float radius, float y, float side, int segments, float sideV, float outer)
     {
         var normal = new Vector3(0f, side, 0f);
-        var centre = builder.Add(new Vector3(0f, y, 0f), normal, new Vector2(0.5f, 0.5f));
+        // The whole picture, or the strip above the side: centre and half-extent in u and v.
+        var centreUv = sideV < 1f ? new Vector2(0.5f, (1f + sideV) * 0.5f) : new Vector2(0.5f, 0.5f);
+        var half = sideV < 1f ? new Vector2(0.5f, (1f - sideV) * 0.5f) : new Vector2(0.5f, 0.5f);
+        var centre = builder.Add(new Vector3(0f, y, 0f), normal, centreUv);
         var first = builder.VertexCount;
         for (int s = 0; s <= segments; s++)
         {
             var angle = s * MathF.Tau / segments;
             var d = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
-            builder.Add(d * radius + new Vector3(0f, y, 0f), normal, new Vector2(0.5f + d.X * 0.5f, 0.5f + d.Z * 0.5f));
+            var k = outer > 0f ? radius / outer : 1f;
+            builder.Add(d * radius + new Vector3(0f, y, 0f), normal, centreUv + new Vector2(d.X * half.X, d.Z * half.Y) * k);
         }
         for (int s = 0; s < segments; s++) builder.Tri(centre, first + s, first + s + 1, normal);
     }

@@ -1,7 +1,8 @@
 namespace Treadfire.Engine.Rendering;
 
 /// Patterns a material can carry instead of an image file: the game ships no bitmaps, so the desktop
-/// shader draws these from the mesh's texture coordinates (times the tiling, plus the offset).
+/// shader draws these from the mesh's texture coordinates (times the tiling, plus the offset), or
+/// samples a picture the game generated at start.
 public enum TextureKind
 {
     None,
@@ -17,4 +18,8 @@ public enum TextureKind
 
     /// Alternating squares of the colour and the pattern colour.
     Checker,
+
+    /// The material's <see cref="Material.Image"/>, tinted by its colour: concrete panels, planks,
+    /// the ground's patches and cracks.
+    Image,
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Treadfire.Game.Battlefield;
+using Treadfire.Game.Content.Levels;
 
 namespace Treadfire.Game.Autopilot;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Input;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Enemies;
 using Treadfire.Game.Match;
 using Treadfire.Game.Tank;

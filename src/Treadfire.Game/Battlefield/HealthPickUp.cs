@@ -3,9 +3,8 @@ using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Tweens;
+using Treadfire.Game.Combat;
 using Treadfire.Game.Profile;
-using Treadfire.Game.Projectiles;
-using Treadfire.Game.Tank;
 
 namespace Treadfire.Game.Battlefield;
 
@@ -38,11 +37,11 @@ public sealed class HealthPickUp : Behaviour
     {
         if (picked) return;
         // A tank whose collider sits on a child part still counts as the tank.
-        var tank = other.Entity.CompareTag(DamageDispatch.PlayerTag) ? other.Entity : other.AttachedRigidbody?.Entity;
-        if (tank is null || !tank.CompareTag(DamageDispatch.PlayerTag)) return;
+        var tank = other.Entity.CompareTag(Tags.Player) ? other.Entity : other.AttachedRigidbody?.Entity;
+        if (tank is null || !tank.CompareTag(Tags.Player)) return;
         picked = true;
 
-        tank.GetComponent<TankController>()?.RecoveryHealth(hpAmount);
+        tank.GetComponent<IRepairable>()?.RecoveryHealth(hpAmount);
 
         if (pickUpEffectPrefab is not null)
         {

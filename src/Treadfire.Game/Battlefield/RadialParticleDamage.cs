@@ -1,14 +1,14 @@
 using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
+using Treadfire.Game.Combat;
 using Treadfire.Game.Profile;
-using Treadfire.Game.Projectiles;
 
 namespace Treadfire.Game.Battlefield;
 
 /// The damage of a blast: an explosion entity with a trigger volume (whose size is the blast radius)
-/// hurts every tagged object that enters it, once per entry, by a flat <see cref="damagaPower"/>, and
-/// spares the side named in <see cref="ignoreObject"/>. Created by barrels (<see cref="ExplosiveBarrel"/>)
+/// hurts everything that takes damage and enters it, once per entry, by a flat <see cref="damagaPower"/>,
+/// and spares the side named in <see cref="ignoreObject"/>. Created by barrels (<see cref="ExplosiveBarrel"/>)
 /// and by shell explosions (<see cref="BaseBullet"/>), which set the fields right after cloning.
 public sealed class RadialParticleDamage : Behaviour
 {
@@ -29,6 +29,21 @@ public sealed class RadialParticleDamage : Behaviour
         SoundSettings.PlayEffect(Store, GetComponent<AudioSource>());
     }
 
-    protected override void OnTriggerEnter(Collider other) =>
-        DamageDispatch.ApplyBlast(other.Entity, damagaPower, ignoreObject);
+    /// Spares <paramref name="side"/> (neutral spares nobody).
+    public void Spare(Side side) => ignoreObject = side switch
+    {
+        Side.Player => IgnoreObject.Player,
+        Side.Enemy => IgnoreObject.Enemy,
+        _ => IgnoreObject.None,
+    };
+
+    /// The side this blast spares.
+    public Side Spared => ignoreObject switch
+    {
+        IgnoreObject.Player => Side.Player,
+        IgnoreObject.Enemy => Side.Enemy,
+        _ => Side.Neutral,
+    };
+
+    protected override void OnTriggerEnter(Collider other) => Damage.Blast(other.Entity, damagaPower, Spared);
 }

@@ -17,6 +17,9 @@ public sealed class Health : Component
     /// Raised once, by the blow that takes the health to 0 or below; again only after a <see cref="Revive"/>.
     public event Action<Health>? Died;
 
+    /// The side of the fighter this health belongs to, set by the fighter when it wakes.
+    public Side Side { get; set; } = Side.Neutral;
+
     public float Current => current;
 
     public float Maximum => maximum;
@@ -61,6 +64,17 @@ public sealed class Health : Component
             dead = true;
             Died?.Invoke(this);
         }
+    }
+
+    /// The first living fighter of <paramref name="side"/> in <paramref name="scene"/>, or null. For
+    /// set-up only: it searches the scene.
+    public static Health? FindFirst(Scene scene, Side side)
+    {
+        var all = new List<Health>();
+        scene.FindAllComponents(all);
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].Side == side && !all[i].IsDead && all[i].Entity.IsAlive && all[i].Entity.ActiveInHierarchy) return all[i];
+        return null;
     }
 
     /// Back in the fight with <paramref name="value"/> health (a continue).

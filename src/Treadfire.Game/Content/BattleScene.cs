@@ -6,7 +6,9 @@ using Treadfire.Engine.Rendering;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Battlefield;
 using Treadfire.Game.Cameras;
+using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Match;
+using Treadfire.Game.Sounds;
 
 namespace Treadfire.Game.Content;
 
@@ -48,16 +50,24 @@ public static class BattleScene
             Services: [Weapons.Registry]);
     }
 
-    // The sand yard's colours, which the title screen and the demo scenes share.
+    // The sand yard's colours, which the menu, the gallery and the demo scenes share.
     public static readonly Color SkyColor = WorldLook.Sand.Sky;
     public static readonly Color SandColor = WorldLook.Sand.Ground;
     public static readonly Color OuterSandColor = WorldLook.Sand.Apron;
-    public static readonly Color GridColor = WorldLook.Sand.GroundPatternColor;
+    public static readonly Color GridColor = WorldLook.Sand.Grid with { A = 0.10f };
     public static readonly Color WallColor = WorldLook.Sand.Wall;
     public static readonly Color WallCapColor = WorldLook.Sand.WallCap;
+    public static readonly Color SandPatchColor = WorldLook.Sand.GroundPatch;
+    public static readonly Color CrackColor = WorldLook.Sand.GroundCrack;
+    public static readonly Color WallSeamColor = WorldLook.Sand.WallSeam;
+    public static readonly Color WallWornColor = WorldLook.Sand.WallWorn;
 
-    /// Builds the battle of a level file. A custom level (played from a file outside the campaign)
-    /// takes its mode from the file and writes nothing to the profile when it ends.
+    /// Seed of the ground and wall pictures.
+    public const int SurfaceSeed = 11;
+
+    /// Builds the battle of a level file in the world look its header chose. A custom level (played
+    /// from a file outside the campaign) takes its mode from the file and writes nothing to the profile
+    /// when it ends.
     public static IEnumerable<float> Build(Scene scene, LevelFile level, Content content, bool customLevel = false)
     {
         var log = scene.Runtime.Log;
@@ -91,7 +101,7 @@ public static class BattleScene
         camera.Transform.LookAt(level.SpawnPosition);
 
         // The map as the player sees it, for whoever steers by it (the autopilot).
-        scene.CreateEntity("Battlefield").AddComponent<Battlefield.BattlefieldMap>().level = level;
+        scene.CreateEntity("Battlefield").AddComponent<BattlefieldMap>().level = level;
 
         AddGameplay(scene, level, content, spawn, kitSpawn, customLevel);
         yield return 1f;
@@ -102,7 +112,7 @@ public static class BattleScene
     {
         scene.Runtime.Log.Error("level refused: " + error.Message);
         scene.Runtime.Time.TimeScale = 1f;
-        AddSun(scene, WorldLook.Sand);
+        AddSun(scene);
         var cameraEntity = scene.CreateEntity("Main Camera");
         cameraEntity.Tag = "MainCamera";
         cameraEntity.AddComponent<Camera>().backgroundColor = SkyColor;
@@ -150,7 +160,6 @@ public static class BattleScene
     /// of <paramref name="cell"/>-unit cells, its collider, and the wider apron round it.
     internal static void AddGround(Scene scene, float width, float depth, float cell) => AddGround(scene, width, depth, cell, WorldLook.Sand);
 
-    /// The ground of a world look, its collider and the apron round it.
     private static void AddGround(Scene scene, float width, float depth, float cell, WorldLook look)
     {
         var size = new Vector3(width, 1f, depth);
@@ -165,16 +174,21 @@ public static class BattleScene
         mesh.Transform.LocalScale = new Vector3(size.X, 1f, size.Z);
         var sand = mesh.AddComponent<MeshRenderer>();
         sand.Primitive = PrimitiveMesh.Plane;
-        sand.Material = new Material(look.Ground, look.GroundPattern, look.GroundPatternColor, new Vector2(cellsX, cellsZ));
+        var tile = cell * SurfaceTextures.GroundTileCells;
+        var groundImage = SurfaceTextures.Ground(look.Ground, look.GroundPatch, look.GroundCrack, look.Grid, SurfaceSeed);
+        sand.Material = Material.Textured(groundImage, new Vector2(size.X / tile, size.Z / tile));
 
-        // A wide darker apron, so the camera never looks past the battlefield into the sky.
+        // A wide darker apron of the same ground, so the camera never looks past the battlefield into the sky.
         var apron = scene.CreateEntity("Apron", ground.Transform);
         apron.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
         apron.Transform.LocalScale = new Vector3(size.X + 160f, 1f, size.Z + 160f);
         var apronRenderer = apron.AddComponent<MeshRenderer>();
         apronRenderer.Primitive = PrimitiveMesh.Plane;
-        apronRenderer.Material = new Material(look.Apron, TextureKind.Noise, look.ApronPatternColor, new Vector2(24f, 24f));
+        apronRenderer.Material = Material.Textured(groundImage, new Vector2((size.X + 160f) / tile, (size.Z + 160f) / tile),
+            new Color(look.Apron.R / look.Ground.R, look.Apron.G / look.Ground.G, look.Apron.B / look.Ground.B));
     }
+
+    internal static void AddWall(Scene scene, LevelWall wall, int index) => AddWall(scene, wall, index, WorldLook.Sand);
 
     private static void AddWall(Scene scene, LevelWall wall, int index, WorldLook look)
     {
@@ -184,21 +198,20 @@ public static class BattleScene
         // Fades while it stands between the camera and the player's tank.
         e.AddComponent<SeeThroughWall>();
 
-        var body = scene.CreateEntity("Concrete", e.Transform);
-        body.Transform.LocalScale = wall.Size;
-        var r = body.AddComponent<MeshRenderer>();
-        r.Primitive = PrimitiveMesh.Cube;
-        r.Material = new Material(look.Wall, look.WallPattern, look.WallPatternColor,
-            new Vector2(MathF.Max(1f, wall.Size.X), MathF.Max(1f, wall.Size.Y) * 2.5f));
-
-        // A darker, weathered coping: the sun falls full on the tops, and a light one reads as sky from
-        // the high camera.
-        var cap = scene.CreateEntity("Coping", e.Transform);
-        cap.Transform.LocalPosition = new Vector3(0f, wall.Size.Y * 0.5f + 0.04f, 0f);
-        cap.Transform.LocalScale = new Vector3(wall.Size.X + 0.08f, 0.08f, wall.Size.Z + 0.08f);
-        var capRenderer = cap.AddComponent<MeshRenderer>().Set(PrimitiveMesh.Cube, look.WallCap);
-        capRenderer.Material = new Material(look.WallCap, TextureKind.Noise, new Color(0f, 0f, 0f, 0.22f),
-            new Vector2(MathF.Max(1f, wall.Size.X), MathF.Max(1f, wall.Size.Z)));
+        // Cast panels with seams every couple of units and a worn top edge, and a darker coping on top:
+        // the sun falls full on the tops, and a light one reads as sky from the high camera.
+        var concrete = SurfaceTextures.Concrete(look.Wall, look.WallSeam, look.WallWorn, SurfaceSeed);
+        var body = ModelParts.Bevel(scene, e, "Concrete", Vector3.Zero, wall.Size, 0.03f, look.Wall, uvs: BoxUv.Wall);
+        body.Material = Material.Textured(concrete, new Vector2(1f / SurfaceTextures.PanelWidth, 1f));
+        var cap = ModelParts.Bevel(scene, e, "Coping", new Vector3(0f, wall.Size.Y * 0.5f + 0.04f, 0f),
+            new Vector3(wall.Size.X + 0.08f, 0.08f, wall.Size.Z + 0.08f), 0.02f, look.WallCap, uvs: BoxUv.Wall);
+        cap.Material = Material.Textured(concrete, new Vector2(1f / SurfaceTextures.PanelWidth, 0.5f), Color.Lerp(look.WallCap, Color.White, 0.1f));
+        if (look.WallBand is { } band)
+        {
+            // A painted hazard band round the wall, a little below the top.
+            ModelParts.Bevel(scene, e, "Band", new Vector3(0f, wall.Size.Y * 0.28f, 0f),
+                new Vector3(wall.Size.X + 0.02f, 0.16f, wall.Size.Z + 0.02f), 0.01f, band);
+        }
     }
 
     private static void Place(Scene scene, LevelFile level, Content content, Log log)

@@ -3,6 +3,7 @@ using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Sounds;
 
 namespace Treadfire.Game.Content;
 

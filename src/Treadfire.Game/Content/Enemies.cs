@@ -5,7 +5,10 @@ using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Combat;
+using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Enemies;
+using Treadfire.Game.Sounds;
 using Treadfire.Game.Tank;
 using Treadfire.Game.Weapons;
 
@@ -119,8 +122,8 @@ public static class Enemies
     {
         var look = d.Look;
         var root = scene.CreateEntity("Enemy_" + d.Name);
-        root.Tag = "Enemy";
-        root.Layer = Layers.Enemy;
+        root.Tag = Tags.Enemy;
+        root.Layer = BattleLayers.Enemy;
 
         var body = scene.CreateEntity("Body", root.Transform);
         float turretY;

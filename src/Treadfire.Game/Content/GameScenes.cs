@@ -1,5 +1,6 @@
 using Treadfire.Engine.Core;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Match;
 using Treadfire.Game.Services;
 
@@ -44,7 +45,7 @@ public static class GameScenes
 
     public static void Register(SceneManager scenes, BattleScene.Content content)
     {
-        scenes.AddToBuild("menu", TitleScene.Build);
+        scenes.AddToBuild("menu", MenuScene.Build);
         for (int w = 1; w <= Worlds; w++)
         {
             for (int l = 1; l <= LevelsPerWorld; l++)

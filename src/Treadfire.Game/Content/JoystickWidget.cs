@@ -2,6 +2,7 @@ using System.Numerics;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Rendering;
 using Treadfire.Engine.UI;
+using Treadfire.Game.Combat;
 using Treadfire.Game.Tank;
 
 namespace Treadfire.Game.Content;
@@ -35,7 +36,7 @@ public static class JoystickWidget
         // tag so the tank never mistakes a touch on it for aiming.
         var baseImage = UiFactory.CreateImage(parentRect, left ? "MoveJoystick" : "AimJoystick", BaseColor, Sprite.Circle);
         var root = baseImage.Entity;
-        root.Tag = "Joystick";
+        root.Tag = Tags.Joystick;
         root.GetComponent<RectTransform>()!.Place(
             anchor: new Vector2(left ? 0f : 1f, 1f),
             pivot: new Vector2(0.5f, 0.5f),
@@ -45,21 +46,21 @@ public static class JoystickWidget
         var rootRect = root.GetComponent<RectTransform>()!;
         var rim = UiFactory.CreateImage(rootRect, "Rim", Color.White.WithAlpha(0.5f), Sprite.RingOf(0.04f));
         rim.raycastTarget = false;
-        rim.Entity.Tag = "Joystick";
+        rim.Entity.Tag = Tags.Joystick;
         rim.Rect().Stretch();
 
         var glow = UiFactory.CreateImage(rootRect, "Glow", glowColor.WithAlpha(0.85f), Sprite.RingOf(0.08f));
         glow.raycastTarget = false;
-        glow.Entity.Tag = "Joystick";
+        glow.Entity.Tag = Tags.Joystick;
         glow.Rect().Stretch(-6f, -6f, -6f, -6f);
 
         var knob = UiFactory.CreateImage(rootRect, "Thumb", Color.White.WithAlpha(0.72f), Sprite.Circle);
         knob.raycastTarget = false;
-        knob.Entity.Tag = "Joystick";
+        knob.Entity.Tag = Tags.Joystick;
         knob.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(KnobSize, KnobSize));
         var knobRim = UiFactory.CreateImage(knob.Rect(), "ThumbRim", glowColor.WithAlpha(0.9f), Sprite.RingOf(0.1f));
         knobRim.raycastTarget = false;
-        knobRim.Entity.Tag = "Joystick";
+        knobRim.Entity.Tag = Tags.Joystick;
         knobRim.Rect().Stretch();
 
         var joystick = root.AddComponent<Joystick>();

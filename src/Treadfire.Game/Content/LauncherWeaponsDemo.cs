@@ -2,6 +2,7 @@ using System.Numerics;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
+using Treadfire.Game.Combat;
 using Treadfire.Game.Enemies;
 using Treadfire.Game.Match;
 using Treadfire.Game.Tank;
@@ -142,7 +143,7 @@ public static class LauncherWeaponsDemo
     {
         var tank = scene.Instantiate(PlayerTanks.All[0], at, Quaternion.Identity);
         tank.GetComponent<TankController>()!.Enabled = false;
-        tank.Tag = "Enemy";
+        tank.Tag = Tags.Enemy;
         tank.Name = "TargetTank";
         var ai = tank.AddComponent<EnemyAI>();
         // A target stands where it is put (the follower of the grenade scene is pushed by its driver).

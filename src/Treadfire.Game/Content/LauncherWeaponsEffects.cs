@@ -2,6 +2,7 @@ using System.Numerics;
 using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Rendering;
+using Treadfire.Game.Sounds;
 
 namespace Treadfire.Game.Content;
 

@@ -3,6 +3,7 @@ using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.Projectiles;
+using Treadfire.Game.Sounds;
 using Treadfire.Game.Tank;
 using Treadfire.Game.Weapons;
 

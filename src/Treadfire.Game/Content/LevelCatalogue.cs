@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Treadfire.Game.Battlefield;
+using Treadfire.Game.Content.Levels;
 
 namespace Treadfire.Game.Content;
 

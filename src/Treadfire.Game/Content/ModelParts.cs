@@ -13,7 +13,7 @@ namespace Treadfire.Game.Content;
 /// and the renderer draws them as one instanced batch.
 internal static class ModelParts
 {
-    private readonly record struct ShapeKey(int Kind, Vector3 Size, float Bevel, float TopInset, float FrontSlope, float RearSlope);
+    private readonly record struct ShapeKey(int Kind, Vector3 Size, float Bevel, float TopInset, float FrontSlope, float RearSlope, BoxUv Uvs = BoxUv.PerFace);
 
     private static readonly ConcurrentDictionary<ShapeKey, Mesh> Shapes = new();
 
@@ -56,10 +56,10 @@ internal static class ModelParts
     /// narrowed towards the top (<paramref name="topInset"/>, a fraction of the width) and sloped at
     /// the front and back (world units the top edge is pulled in): hulls, turrets, mantlets, plates.
     public static MeshRenderer Bevel(Scene scene, Entity parent, string name, Vector3 at, Vector3 size, float bevel, Color color,
-        float topInset = 0f, float frontSlope = 0f, float rearSlope = 0f)
+        float topInset = 0f, float frontSlope = 0f, float rearSlope = 0f, BoxUv uvs = BoxUv.PerFace)
     {
-        var key = new ShapeKey(0, Round(size), Round(bevel), Round(topInset), Round(frontSlope), Round(rearSlope));
-        var mesh = Shapes.GetOrAdd(key, static k => ShapeMeshes.BevelBox(k.Size, k.Bevel, k.TopInset, k.FrontSlope, k.RearSlope));
+        var key = new ShapeKey(0, Round(size), Round(bevel), Round(topInset), Round(frontSlope), Round(rearSlope), uvs);
+        var mesh = Shapes.GetOrAdd(key, static k => ShapeMeshes.BevelBox(k.Size, k.Bevel, k.TopInset, k.FrontSlope, k.RearSlope, k.Uvs));
         return Built(scene, parent, name, at, mesh, color);
     }
 

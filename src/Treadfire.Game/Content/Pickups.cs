@@ -4,6 +4,7 @@ using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Sounds;
 
 namespace Treadfire.Game.Content;
 

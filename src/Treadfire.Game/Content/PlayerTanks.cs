@@ -1,6 +1,7 @@
 using System.Numerics;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Rendering;
+using Treadfire.Game.Combat;
 using Treadfire.Game.Tank;
 
 namespace Treadfire.Game.Content;
@@ -64,7 +65,7 @@ public static class PlayerTanks
     {
         var look = d.Look;
         var root = scene.CreateEntity("PlayerTank_" + d.Name);
-        root.Tag = "Player";
+        root.Tag = Tags.Player;
 
         // The hull pivot turns towards the drive direction; the root itself never turns, so the physics
         // body stays upright and the follow camera keeps its heading.

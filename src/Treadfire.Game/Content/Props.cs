@@ -4,6 +4,8 @@ using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Combat;
+using Treadfire.Game.Sounds;
 
 namespace Treadfire.Game.Content;
 
@@ -19,13 +21,31 @@ public static class Props
     public const float BarrelDiameter = 0.75f;
     public const float BarrelHeight = 1.0f;
 
+    public static readonly Color CrateWood = Color.FromHex("#B98150");
+    public static readonly Color CrateDark = Color.FromHex("#5A3719");
+    public static readonly Color BarrelPaint = Color.FromHex("#D23A2E");
+    public static readonly Color BarrelStripe = Color.FromHex("#F4D03F");
+    public static readonly Color BarrelLid = Color.FromHex("#B02F26");
+
+    /// Seed of the props' generated pictures: every crate and barrel of the game looks the same.
+    public const int SurfaceSeed = 5;
+
+    // One mesh and one material per prop kind, shared by every copy: the level's crates draw in one batch.
+    // A unit box with cut edges (the root's scale sizes it) and a unit barrel with rolled rims and a lid.
+    private static readonly Mesh CrateMesh = ShapeMeshes.BevelBox(Vector3.One, 0.045f);
+    private static readonly Mesh BarrelMesh = ShapeMeshes.RoundedCylinder(1f, 1f, 0.06f, sideV: SurfaceTextures.BarrelSideV);
+
+    private static readonly Material CrateMaterial = Material.Textured(SurfaceTextures.Crate(CrateWood, CrateDark, SurfaceSeed), Vector2.One);
+
+    private static readonly Material BarrelMaterial = Material.Textured(SurfaceTextures.Barrel(BarrelPaint, BarrelStripe, BarrelLid, SurfaceSeed), Vector2.One);
+
     public static readonly Template Crate = new("Crate", BuildCrate);
     public static readonly Template Barrel = new("Barrel", BuildBarrel);
 
     private static Entity BuildCrate(Scene scene)
     {
         var root = scene.CreateEntity("Crate");
-        root.Tag = "Breakable";
+        root.Tag = Tags.Breakable;
         // The root is scaled to the crate's size; its unit collider and unit cube scale with it. The
         // pivot is the crate's centre, so the template stands half a crate above its map cell.
         root.Transform.LocalScale = new Vector3(CrateSize);
@@ -33,7 +53,8 @@ public static class Props
         root.AddComponent<BoxCollider>();
         var look = root.AddComponent<MeshRenderer>();
         look.Primitive = PrimitiveMesh.Cube;
-        look.Material = new Material(Color.FromHex("#B07A43"), TextureKind.Stripes, Color.FromHex("#7A4E26").WithAlpha(0.55f), new Vector2(4f, 1f));
+        look.Mesh = CrateMesh;
+        look.Material = CrateMaterial;
         look.CastsBlobShadow = true;
 
         var crate = root.AddComponent<BreakableObject>();
@@ -49,17 +70,15 @@ public static class Props
     private static Entity BuildBarrel(Scene scene)
     {
         var root = scene.CreateEntity("Barrel");
-        root.Tag = "Explosive";
+        root.Tag = Tags.Explosive;
         root.Transform.LocalScale = new Vector3(BarrelDiameter, BarrelHeight, BarrelDiameter);
         root.Transform.LocalPosition = new Vector3(0f, BarrelHeight * 0.5f, 0f);
         // A box collider, as the barrel's blow-up switches off exactly that.
         root.AddComponent<BoxCollider>();
         var look = root.AddComponent<MeshRenderer>();
         look.Primitive = PrimitiveMesh.Cylinder;
-        look.Material = new Material(Color.FromHex("#D23A2E"), TextureKind.Stripes, Color.FromHex("#F4D03F").WithAlpha(0.9f), new Vector2(1f, 1f))
-        {
-            Emission = new Color(0.08f, 0.01f, 0f),
-        };
+        look.Mesh = BarrelMesh;
+        look.Material = BarrelMaterial;
         look.CastsBlobShadow = true;
 
         var barrel = root.AddComponent<ExplosiveBarrel>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
+using Treadfire.Game.Combat;
 using Treadfire.Game.Tank;
 using Treadfire.Game.Weapons;
 
@@ -61,9 +62,10 @@ public static class Weapons
     /// The battle scene sets this on its physics world.
     public static void SetBulletLayerMatrix(PhysicsWorld physics)
     {
-        physics.IgnoreLayerCollision(Layers.PlayerBullet, Layers.PlayerBullet);
-        physics.IgnoreLayerCollision(Layers.EnemyBullet, Layers.EnemyBullet);
-        physics.IgnoreLayerCollision(Layers.PlayerBullet, Layers.EnemyBullet);
+        BattleLayers.Register();
+        physics.IgnoreLayerCollision(BattleLayers.PlayerBullet, BattleLayers.PlayerBullet);
+        physics.IgnoreLayerCollision(BattleLayers.EnemyBullet, BattleLayers.EnemyBullet);
+        physics.IgnoreLayerCollision(BattleLayers.PlayerBullet, BattleLayers.EnemyBullet);
     }
 
     /// The shell template of weapon <paramref name="weaponID"/> (tests and the tunnelling check read its tuning).

@@ -3,21 +3,23 @@ using Treadfire.Engine.Rendering;
 
 namespace Treadfire.Game.Content;
 
-/// How one world looks: the sky, the ground and its pattern, the walls, the sun and its fill light, and
-/// the props that stand around the battlefield. A level file's "look:" header picks one by name; the
+/// How one world looks: the sky, the colours of the generated ground picture (base, drifts, cracks,
+/// cell lines), of the wall panels (face, seams, worn edge), the coping and an optional painted band,
+/// the sun and its fill light, and the props that stand around the battlefield. A level file's "look:" header picks one by name; the
 /// battle scene builder reads only these values, so a new world is a new entry here.
 public sealed record WorldLook(
     string Name,
     Color Sky,
     Color Ground,
-    TextureKind GroundPattern,
-    Color GroundPatternColor,
+    Color GroundPatch,
+    Color GroundCrack,
+    Color Grid,
     Color Apron,
-    Color ApronPatternColor,
     Color Wall,
-    TextureKind WallPattern,
-    Color WallPatternColor,
+    Color WallSeam,
+    Color WallWorn,
     Color WallCap,
+    Color? WallBand,
     Color SunColor,
     float SunIntensity,
     Vector3 SunDirection,
@@ -44,14 +46,15 @@ public sealed record WorldLook(
         "sand",
         Sky: Color.FromHex("#9CC9E8"),
         Ground: Color.FromHex("#E3C993"),
-        GroundPattern: TextureKind.Grid,
-        GroundPatternColor: new Color(0.45f, 0.33f, 0.16f, 0.10f),
+        GroundPatch: Color.FromHex("#D4B57C"),
+        GroundCrack: Color.FromHex("#9C8158"),
+        Grid: new Color(0.45f, 0.33f, 0.16f, 0.16f),
         Apron: Color.FromHex("#CDB27D"),
-        ApronPatternColor: new Color(0f, 0f, 0f, 0.12f),
         Wall: Color.FromHex("#9BA1A8"),
-        WallPattern: TextureKind.Noise,
-        WallPatternColor: new Color(0f, 0f, 0f, 0.18f),
+        WallSeam: Color.FromHex("#4E545B"),
+        WallWorn: Color.FromHex("#C4C8CC"),
         WallCap: Color.FromHex("#6F767E"),
+        WallBand: null,
         SunColor: new Color(1f, 0.97f, 0.9f),
         SunIntensity: 1.05f,
         SunDirection: new Vector3(0.45f, -1f, 0.55f),
@@ -60,19 +63,20 @@ public sealed record WorldLook(
         AmbientIntensity: 1f,
         Props: PropKind.Rocks);
 
-    /// World 2: a snowy forest base under a cold bright sky, dark timber-clad walls with snow on top.
+    /// World 2: a snowy forest base under a cold bright sky, dark timber walls with snow on top.
     public static readonly WorldLook Snow = new(
         "snow",
         Sky: Color.FromHex("#C9DCEB"),
         Ground: Color.FromHex("#EEF3F7"),
-        GroundPattern: TextureKind.Grid,
-        GroundPatternColor: new Color(0.30f, 0.42f, 0.58f, 0.10f),
+        GroundPatch: Color.FromHex("#DCE6EF"),
+        GroundCrack: Color.FromHex("#A9BCCD"),
+        Grid: new Color(0.30f, 0.42f, 0.58f, 0.14f),
         Apron: Color.FromHex("#DDE6EE"),
-        ApronPatternColor: new Color(0.25f, 0.35f, 0.5f, 0.10f),
         Wall: Color.FromHex("#6B5646"),
-        WallPattern: TextureKind.Stripes,
-        WallPatternColor: new Color(0f, 0f, 0f, 0.16f),
+        WallSeam: Color.FromHex("#3E3129"),
+        WallWorn: Color.FromHex("#8E7763"),
         WallCap: Color.FromHex("#F7FAFC"),
+        WallBand: null,
         SunColor: new Color(0.92f, 0.96f, 1f),
         SunIntensity: 0.95f,
         SunDirection: new Vector3(-0.5f, -1f, 0.35f),
@@ -81,20 +85,21 @@ public sealed record WorldLook(
         AmbientIntensity: 0.95f,
         Props: PropKind.Pines);
 
-    /// World 3: a night works: dark asphalt plates, steel walls with hazard stripes, a pale moon and
+    /// World 3: a night works: dark asphalt, steel walls with a yellow hazard band, a pale moon and
     /// lamps burning round the yard.
     public static readonly WorldLook Night = new(
         "night",
         Sky: Color.FromHex("#1B2236"),
         Ground: Color.FromHex("#4A4F57"),
-        GroundPattern: TextureKind.Checker,
-        GroundPatternColor: new Color(0f, 0f, 0f, 0.10f),
+        GroundPatch: Color.FromHex("#40454D"),
+        GroundCrack: Color.FromHex("#2A2E33"),
+        Grid: new Color(0.85f, 0.75f, 0.35f, 0.12f),
         Apron: Color.FromHex("#2E3239"),
-        ApronPatternColor: new Color(0f, 0f, 0f, 0.2f),
         Wall: Color.FromHex("#4F5863"),
-        WallPattern: TextureKind.Stripes,
-        WallPatternColor: new Color(0.92f, 0.72f, 0.14f, 0.6f),
+        WallSeam: Color.FromHex("#2B3036"),
+        WallWorn: Color.FromHex("#7D8794"),
         WallCap: Color.FromHex("#30363E"),
+        WallBand: Color.FromHex("#E0B12A"),
         SunColor: new Color(0.70f, 0.78f, 1f),
         SunIntensity: 0.75f,
         SunDirection: new Vector3(0.3f, -1f, -0.45f),

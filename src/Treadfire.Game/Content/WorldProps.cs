@@ -1,7 +1,7 @@
 using System.Numerics;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Rendering;
-using Treadfire.Game.Battlefield;
+using Treadfire.Game.Content.Levels;
 
 namespace Treadfire.Game.Content;
 

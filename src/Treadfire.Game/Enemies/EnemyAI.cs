@@ -7,10 +7,8 @@ using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Engine.Sequences;
 using Treadfire.Game.Combat;
-using Treadfire.Game.Match;
 using Treadfire.Game.Profile;
 using Treadfire.Game.Projectiles;
-using Treadfire.Game.Tank;
 using Treadfire.Game.Weapons;
 
 namespace Treadfire.Game.Enemies;
@@ -21,9 +19,9 @@ namespace Treadfire.Game.Enemies;
 /// screen, wears a floating life bar, and on death explodes, counts itself off and pays its reward.
 ///
 /// Level files and the Survival waves place it (through the enemy templates); shells, beams and blasts
-/// hurt it through <see cref="AddDamage"/> (the damage dispatch), the homing missile asks
-/// <see cref="isEnemyAlive"/>. Everything else it does on its own, from its frame, physics-step and
-/// contact callbacks.
+/// hurt it through <see cref="AddDamage"/> (the damage contract), the homing missile follows its
+/// <see cref="Health"/>. Its death is raised as a battle event, which the match counts. Everything else
+/// it does on its own, from its frame, physics-step and contact callbacks.
 public sealed class EnemyAI : Behaviour, IDamageable
 {
     /// How an enemy moves; they all sight and fire alike.
@@ -40,7 +38,6 @@ public sealed class EnemyAI : Behaviour, IDamageable
     public Entity[] weaponMountPoints = [];
     public Template? explosionPrefab;
     public WeaponManager.WeaponName weaponName = WeaponManager.WeaponName.ClassicGun;
-    public float health = 50f;
     public float powerUpgrade;
     public float minMoveDistance = 1f;
     public float maxMoveDistance = 15f;
@@ -55,7 +52,7 @@ public sealed class EnemyAI : Behaviour, IDamageable
     public AudioClip[] explosionSounds = [];
 
     // Taken at set-up, and run-time state.
-    public Gameplay? gameplay;
+    public IBattleState? gameplay;
     public float viewDistance = 100f;
     public float moveError = 0.05f;
     public Vector3 bodyDirection;
@@ -86,7 +83,39 @@ public sealed class EnemyAI : Behaviour, IDamageable
     /// Waypoint choices made so far (for tests and the dump).
     public int WayPointChoices { get; private set; }
 
+    // The template's figure until the enemy wakes; from then on its Health holds the number.
+    private float templateHealth = 50f;
+    private Health? vitals;
+
+    /// Current hit points: the template (or a Survival wave) sets the starting figure, which the set-up
+    /// halves; in battle it reads and writes the enemy's <see cref="Health"/>.
+    public float health
+    {
+        get => vitals is null ? templateHealth : vitals.Current;
+        set
+        {
+            if (vitals is null) templateHealth = value;
+            else vitals.SetCurrent(value);
+        }
+    }
+
+    /// The one owner of the enemy's health figures (made when the enemy wakes, if the template has none).
+    public Health Health => vitals ?? WakeHealth();
+
+    private Health WakeHealth()
+    {
+        if (vitals is not null) return vitals;
+        var h = GetComponent<Health>() ?? Entity.AddComponent<Health>();
+        h.Side = Side.Enemy;
+        h.SetFull(templateHealth);
+        h.Died += OnDied;
+        vitals = h;
+        return h;
+    }
+
     // ---- set-up ----
+
+    protected override void Awake() => WakeHealth();
 
     protected override void Start()
     {
@@ -95,25 +124,28 @@ public sealed class EnemyAI : Behaviour, IDamageable
         if (cannonRoot is null) cannonRoot = body;
         rigidbody = GetComponent<Rigidbody>();
         rootCollider = GetComponent<Collider>();
-        sightMask = ~(Layers.MaskOf(Layers.NameToLayer("Enemy"))
-            | Layers.MaskOf(Layers.NameToLayer("EnemyBullet"))
-            | Layers.MaskOf(Layers.NameToLayer("PlayerBullet")));
+        sightMask = ~(Layers.MaskOf(BattleLayers.Enemy)
+            | Layers.MaskOf(BattleLayers.EnemyBullet)
+            | Layers.MaskOf(BattleLayers.PlayerBullet));
 
         AddWeapon();
-        gameplay = Scene.FindObjectOfType<Gameplay>();
-        player = Scene.FindObjectOfType<TankController>()?.Entity;
+        gameplay ??= Scene.Services.Get<IBattleState>();
+        player = Health.FindFirst(Scene, Side.Player)?.Entity;
         hasMortarCannon = weapons.Length > 0 && weapons[0].bulletType == TankWeapon.BulletType.MortarBomb;
         CalculateDirections();
         ChangeTargetWayPoint();
+        // The figure before halving is the full bar; a fresh bar shows full until the first hit.
+        Health.SetFull(health);
         if (lifeCanvasPrefab is not null)
         {
             var canvas = Scene.Instantiate(lifeCanvasPrefab, Transform);
             lifeBar = canvas.GetComponent<LifeBar>() ?? canvas.GetComponentInChildren<LifeBar>(includeInactive: true);
-            if (lifeBar is not null) lifeBar.maxHealth = health;
+            if (lifeBar is not null) lifeBar.maxHealth = Health.Maximum;
         }
         if (type == EnemyType.Turret && rigidbody is not null) rigidbody.Constraints = RigidbodyConstraints.FreezeAll;
         mainRenderer = body.GetComponent<MeshRenderer>() ?? body.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         health *= 0.5f;
+        lifeBar?.Show(Health);
         // Last of all: the template's figure is never the speed driven.
         enemyMoveSpeed *= 0.75f;
     }
@@ -236,7 +268,7 @@ public sealed class EnemyAI : Behaviour, IDamageable
     /// once whichever way the hull still faces, and stands still whenever the match does not run.
     protected override void FixedUpdate()
     {
-        if (gameplay is null || gameplay.currentGameState != Gameplay.GameState.Playing || !isAlive || type == EnemyType.Turret)
+        if (gameplay is null || !gameplay.isPlaying() || !isAlive || type == EnemyType.Turret)
         {
             if (rigidbody is not null && rigidbody.Velocity != Vector3.Zero) rigidbody.Velocity = Vector3.Zero;
             return;
@@ -259,12 +291,12 @@ public sealed class EnemyAI : Behaviour, IDamageable
     // Bumping into anything but the player's tank sends the enemy elsewhere; pushing the player it keeps pushing.
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (!collision.Entity.CompareTag("Player")) ChangeTargetWayPoint();
+        if (!collision.Entity.CompareTag(Tags.Player)) ChangeTargetWayPoint();
     }
 
     protected override void OnCollisionStay(Collision collision)
     {
-        if (!collision.Entity.CompareTag("Player")) ChangeTargetWayPoint();
+        if (!collision.Entity.CompareTag(Tags.Player)) ChangeTargetWayPoint();
     }
 
     /// Turns an entity one frame's step towards facing <paramref name="direction"/> (hull and turret).
@@ -281,7 +313,7 @@ public sealed class EnemyAI : Behaviour, IDamageable
     /// The combat step: turn, look for the player, fire or hold fire, chase, and keep the bar facing the camera.
     protected override void Update()
     {
-        if (gameplay is null || gameplay.currentGameState != Gameplay.GameState.Playing || !isAlive)
+        if (gameplay is null || !gameplay.isPlaying() || !isAlive)
         {
             StopAllWeapons();
             return;
@@ -334,7 +366,7 @@ public sealed class EnemyAI : Behaviour, IDamageable
         if (player is null || !player.IsAlive) return false;
         var origin = body.Transform.Position + new Vector3(0f, rayHeight, 0f);
         return Physics.Raycast(origin, getDirectionToPlayer(), out var hit, viewDistance, sightMask)
-            && hit.Entity.CompareTag("Player");
+            && hit.Entity.CompareTag(Tags.Player);
     }
 
     /// Horizontal unit vector from the hull to the player's tank (zero without a player).
@@ -372,18 +404,16 @@ public sealed class EnemyAI : Behaviour, IDamageable
 
     public Side Side => Side.Enemy;
 
-    /// Called by the damage dispatch for shells, beams and blasts.
-    public void AddDamage(float damage)
-    {
-        health -= damage;
-        lifeBar?.SetValue(health);
-        if (health <= 0f) Explode();
-    }
+    /// Called through the damage contract for shells, beams and blasts. Damage after death still counts
+    /// down; the enemy explodes only once.
+    public void AddDamage(float damage) => Health.TakeDamage(damage);
+
+    private void OnDied(Health _) => Explode();
 
     public bool isEnemyAlive() => isAlive;
 
-    /// Death, once: the sound, gone from sight and touch, the explosion, and then the match is told —
-    /// the count first, so the last enemy ends the level before its reward is paid.
+    /// Death, once: the sound, gone from sight and touch, the explosion, and then the death is raised for
+    /// the match (which counts the enemy off first, so the last one ends the level before its reward is paid).
     private void Explode()
     {
         if (!isAlive) return;
@@ -403,9 +433,7 @@ public sealed class EnemyAI : Behaviour, IDamageable
         // The sound plays out on the invisible entity meanwhile.
         Scene.Destroy(Entity, 3f);
 
-        var match = Gameplay.In(Scene) ?? gameplay;
-        match?.DecreaseEnemiesCount();
-        match?.AddScore(reward, Transform.Position);
+        BattleEvents.Of(Scene).RaiseDied(new FighterDeath(Side.Enemy, Entity, Transform.Position, reward));
     }
 
     private static Vector3 Normalized(Vector3 v)

@@ -24,9 +24,13 @@ public class BaseMenu : Behaviour
 
     protected override void Start() => TakePanel();
 
+    /// True from <see cref="Show"/> until <see cref="Hide"/>: the screen is up or on its way up.
+    public bool IsShowing { get; private set; }
+
     /// Fades the screen in from wherever its alpha is now; it takes input when the fade ends.
     public virtual void Show()
     {
+        IsShowing = true;
         if (!TakePanel()) return;
         StopFade();
         Runtime.Tweens.Fade(getAlpha!, setAlpha!, 1f, fadeSpeed)
@@ -38,12 +42,22 @@ public class BaseMenu : Behaviour
     /// Stops the screen taking input at once and fades it out; the entity stays active at alpha 0.
     public virtual void Hide()
     {
+        IsShowing = false;
         if (!TakePanel()) return;
         StopFade();
         menuCG!.takesInput = false;
         Runtime.Tweens.Fade(getAlpha!, setAlpha!, 0f, fadeSpeed)
             .SetUpdate(unscaled: true)
             .SetTarget(this);
+    }
+
+    /// A navigation step of the menu: this screen fades out, <paramref name="next"/> fades in, and the
+    /// click sounds, in that order.
+    protected void Navigate(BaseMenu? next)
+    {
+        Hide();
+        next?.Show();
+        MenuSoundManager.Click();
     }
 
     /// Runs when a fade-in has finished: from now on the screen takes input.

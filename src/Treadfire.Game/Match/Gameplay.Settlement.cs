@@ -31,7 +31,7 @@ public sealed partial class Gameplay
         if (isWin)
         {
             winPanel?.Entity.SetActive(true);
-            var lifeLeft = hud?.lifeBar?.thumb?.fillAmount ?? 0f;
+            var lifeLeft = PlayerHealth?.Fraction ?? 0f;
             var lifePercentsLeft = MathUtil.RoundToInt(lifeLeft * 100f);
             if (!customLevel) SetLevelProgress(lifePercentsLeft);
             winPanel?.Entity.GetComponentInChildren<RatingStars>(includeInactive: true)?.SetRating(RatingFor(lifePercentsLeft));

@@ -8,6 +8,7 @@ using Treadfire.Engine.Input;
 using Treadfire.Engine.Sequences;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Cameras;
+using Treadfire.Game.Combat;
 using Treadfire.Game.Enemies;
 using Treadfire.Game.Profile;
 using Treadfire.Game.Tank;
@@ -21,7 +22,7 @@ namespace Treadfire.Game.Match;
 ///
 /// Enemies, HUD buttons and the continue offer reach it through <see cref="Instance"/>; the tank and
 /// its weapons find it in the scene. The battle scene builder creates it and fills its fields.
-public sealed partial class Gameplay : Behaviour, IDumpSource
+public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
 {
     public enum GameState
     {
@@ -102,6 +103,8 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
     protected override void Awake()
     {
         Scene.Services.Register(this);
+        Scene.Services.Register<IBattleState>(this);
+        BattleEvents.Of(Scene).FighterDied += OnFighterDied;
         Time.TimeScale = 0f;
         music = GetComponent<AudioSource>();
         enemiesLeft = CountPlacedEnemies();
@@ -109,9 +112,44 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
         var follow = Scene.FindObjectOfType<CameraFollow>();
         if (follow is not null && player is not null) follow.target = player;
         if (guiPrefab is not null) Scene.Instantiate(guiPrefab, Vector3.Zero, Quaternion.Identity);
+        HandHudToPlayer();
     }
 
-    protected override void OnDestroy() => Scene.Services.Unregister(this);
+    protected override void OnDestroy()
+    {
+        Scene.Services.Unregister(this);
+        Scene.Services.Unregister<IBattleState>(this);
+        BattleEvents.Of(Scene).FighterDied -= OnFighterDied;
+    }
+
+    /// The player's tank takes its sticks and its health bar from the HUD; a tank wired by hand keeps
+    /// its own sticks.
+    private void HandHudToPlayer()
+    {
+        var tank = player?.GetComponent<TankController>();
+        var hud = GameButtonEvents.In(Scene);
+        if (tank is null || hud is null) return;
+        tank.leftJoystick ??= hud.moveJoystick;
+        tank.rightJoystick ??= hud.aimJoystick;
+        tank.lifeBar ??= hud.lifeBar;
+    }
+
+    /// The player's tank's health, or null without a tank.
+    public Health? PlayerHealth => player?.GetComponent<TankController>()?.Health;
+
+    /// Deaths are the match's business: every enemy counts off and pays, the player's tank loses the match.
+    private void OnFighterDied(FighterDeath death)
+    {
+        if (death.Side == Side.Enemy)
+        {
+            DecreaseEnemiesCount();
+            AddScore(death.Reward, death.Position);
+        }
+        else if (death.Side == Side.Player)
+        {
+            SetGameOver(false, 1.5f);
+        }
+    }
 
     /// The enemies placed in the level: the active enemy controllers of the scene.
     private int CountPlacedEnemies() => Scene.CountObjectsOfType<EnemyAI>();
@@ -216,6 +254,9 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
     // ---- queries ----
 
     public bool isPlaying() => currentGameState == GameState.Playing;
+
+    /// The player's controls are live once the battle has left its frozen start.
+    public bool ReadsPlayerControls => currentGameState != GameState.None;
     public bool isEnded() => currentGameState == GameState.GameOver;
     public GameState getGameState() => currentGameState;
     public void SetGameState(GameState newGameState) => currentGameState = newGameState;
@@ -267,7 +308,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
 
     // ---- enemies and money ----
 
-    /// Every enemy calls this once when it is destroyed.
+    /// Once for every enemy destroyed (its death event).
     public void DecreaseEnemiesCount()
     {
         enemiesLeft--;
@@ -287,7 +328,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
         AddSurvivalScore();
     }
 
-    /// Every enemy calls this right after <see cref="DecreaseEnemiesCount"/> with its reward: the money
+    /// Right after <see cref="DecreaseEnemiesCount"/> for every enemy destroyed, with its reward: the money
     /// is counted and a "+15$" floats where the enemy was for two seconds of game time.
     public void AddScore(int value, Vector3 position)
     {
@@ -410,7 +451,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource
         if (player is not null && tank is not null)
         {
             w.WriteNumber("health", tank.health);
-            w.WriteNumber("maxHealth", GameButtonEvents.In(Scene)?.lifeBar?.maxHealth ?? tank.health);
+            w.WriteNumber("maxHealth", tank.Health.Maximum);
             w.WriteBoolean("isAlive", tank.isAlive);
             WriteVector(w, "position", player.Transform.Position);
             w.WriteNumber("bodyYaw", Round(tank.body.Transform.EulerAngles.Y));

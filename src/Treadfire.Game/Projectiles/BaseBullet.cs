@@ -3,11 +3,12 @@ using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Combat;
 
 namespace Treadfire.Game.Projectiles;
 
 /// The base of every shell a weapon fires. It remembers which side the shell may hurt, puts the shell
-/// on that side's bullet layer, runs the damage dispatch when the shell touches something and blows the
+/// on its shooter's bullet layer, damages what it touches through the damage contract and blows the
 /// shell up. Weapons (<see cref="Weapons.TankWeapon"/>) clone a shell template and call <see cref="StartMove(Target)"/>;
 /// the shell kinds derived from here decide when to call the dispatch and <see cref="Explode"/>.
 public abstract class BaseBullet : Behaviour
@@ -35,6 +36,12 @@ public abstract class BaseBullet : Behaviour
     /// The side this shell was launched against (for tests and the dump; the game itself reads the field).
     public Target LaunchedAgainst => target;
 
+    /// The side this shell hurts, in the battle's one side vocabulary.
+    public Side Against => SideOf(target);
+
+    /// The side a shot aimed at <paramref name="target"/> hurts.
+    public static Side SideOf(Target target) => target == Target.Enemy ? Side.Enemy : Side.Player;
+
     [ThreadStatic] private static List<MeshRenderer>? s_meshes;
     [ThreadStatic] private static List<ParticleSystem>? s_particles;
     [ThreadStatic] private static List<TrailRenderer>? s_trails;
@@ -54,36 +61,19 @@ public abstract class BaseBullet : Behaviour
     }
 
     protected void SetLayer() =>
-        Entity.Layer = Layers.NameToLayer(target == Target.Enemy ? "PlayerBullet" : "EnemyBullet");
+        Entity.Layer = target == Target.Enemy ? BattleLayers.PlayerBullet : BattleLayers.EnemyBullet;
 
-    /// The damage dispatch of a shell contact: explodes on a hostile tank, a crate or a barrel and damages
-    /// it; on anything else explodes only when <paramref name="destroyAnyway"/> says so. Own-side tanks
-    /// fall through to that last rule, so a shell never hurts its own side.
+    /// A shell contact: explodes on a hostile fighter, a crate or a barrel and damages it through the
+    /// damage contract; on anything else explodes only when <paramref name="destroyAnyway"/> says so.
+    /// Own-side fighters fall through to that last rule, so a shell never hurts its own side.
     protected void CheckCollisionWithGameObjects(Collision contact, bool destroyAnyway)
     {
-        var other = DamageDispatch.HitEntity(contact);
-        if (target == Target.Enemy && other.CompareTag(DamageDispatch.EnemyTag))
+        var hit = Damage.Target(contact.Collider.Entity);
+        if (hit is not null && Damage.Hurts(hit, Against))
         {
+            // The shell's own blast comes first, then the blow (which may set off the target's).
             Explode();
-            DamageDispatch.DamageEnemy(other, power);
-            return;
-        }
-        if (target == Target.Player && other.CompareTag(DamageDispatch.PlayerTag))
-        {
-            Explode();
-            DamageDispatch.DamagePlayer(other, power);
-            return;
-        }
-        if (other.CompareTag(DamageDispatch.BreakableTag))
-        {
-            Explode();
-            other.GetComponent<BreakableObject>()?.AddDamage(power);
-            return;
-        }
-        if (other.CompareTag(DamageDispatch.ExplosiveTag))
-        {
-            Explode();
-            other.GetComponent<ExplosiveBarrel>()?.AddDamage(power);
+            hit.AddDamage(power);
             return;
         }
         if (destroyAnyway) Explode();
@@ -114,12 +104,7 @@ public abstract class BaseBullet : Behaviour
             var at = Transform.Position - Transform.Forward * hitEffectZOffset;
             var effect = Scene.Instantiate(explosionPrefab, at, explosionPrefab.Prototype.Transform.LocalRotation);
             var blast = effect.GetComponent<RadialParticleDamage>();
-            if (blast is not null)
-            {
-                blast.ignoreObject = target == Target.Enemy
-                    ? RadialParticleDamage.IgnoreObject.Player
-                    : RadialParticleDamage.IgnoreObject.Enemy;
-            }
+            if (blast is not null) blast.Spare(Damage.Opponent(Against));
             Scene.Destroy(effect, 3f);
         }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Sequences;
-using Treadfire.Game.Enemies;
+using Treadfire.Game.Combat;
 
 namespace Treadfire.Game.Projectiles;
 
@@ -27,12 +27,12 @@ public sealed class HomingMissile : BaseBullet
 
     private Rigidbody? body;
 
-    [ThreadStatic] private static List<EnemyAI>? s_enemies;
+    [ThreadStatic] private static List<Health>? s_fighters;
 
     /// What blocks a missile's view: everything a default ray meets except shells in flight (the other
     /// missile of a salvo must not hide the enemy from this one).
     internal static readonly int SightLayers =
-        PhysicsWorld.DefaultRaycastLayers & ~Layers.MaskOf(Layers.PlayerBullet) & ~Layers.MaskOf(Layers.EnemyBullet);
+        PhysicsWorld.DefaultRaycastLayers & ~Layers.MaskOf(BattleLayers.PlayerBullet) & ~Layers.MaskOf(BattleLayers.EnemyBullet);
 
     /// The entity being chased, or null (for tests and the dump).
     public Entity? ChasedTarget => targetTransform;
@@ -45,7 +45,7 @@ public sealed class HomingMissile : BaseBullet
     public override void StartMove(Target target)
     {
         base.StartMove(target);
-        targetTransform = target == Target.Enemy ? getTargetTransform() : Scene.FindWithTag("Player");
+        targetTransform = target == Target.Enemy ? getTargetTransform() : Scene.FindWithTag(Tags.Player);
         if (targetTransform is not null) targetFound = true;
         isActive = true;
         StartCoroutine(nameof(ExplodeAfterSeconds), ExplodeAfterSeconds(lifeTime));
@@ -55,7 +55,7 @@ public sealed class HomingMissile : BaseBullet
     /// of those, the nearest one behind. Of equally near enemies the first listed wins.
     private Entity? getTargetTransform()
     {
-        var enemies = s_enemies ??= new List<EnemyAI>();
+        var enemies = s_fighters ??= new List<Health>();
         enemies.Clear();
         Scene.FindAllComponents(enemies);
         var best = Pick(enemies, ahead: true) ?? Pick(enemies, ahead: false);
@@ -63,7 +63,7 @@ public sealed class HomingMissile : BaseBullet
         return best;
     }
 
-    private Entity? Pick(List<EnemyAI> enemies, bool ahead)
+    private Entity? Pick(List<Health> enemies, bool ahead)
     {
         var forward = Transform.Forward;
         var position = Transform.Position;
@@ -72,13 +72,13 @@ public sealed class HomingMissile : BaseBullet
         for (int i = 0; i < enemies.Count; i++)
         {
             var enemy = enemies[i];
-            if (!enemy.Entity.IsAlive) continue;
+            if (enemy.Side != Side.Enemy || !enemy.Entity.IsAlive || !enemy.Entity.ActiveInHierarchy) continue;
             var d = enemy.Transform.Position - position;
             var squared = d.LengthSquared();
             if (squared >= limit) continue;
             var dot = Vector3.Dot(forward, d);
             if (ahead ? dot < 0f : dot >= 0f) continue;
-            if (!isTargetVisible(d) || !enemy.isEnemyAlive()) continue;
+            if (!isTargetVisible(d) || enemy.IsDead) continue;
             limit = squared;
             best = enemy.Entity;
         }
@@ -91,9 +91,9 @@ public sealed class HomingMissile : BaseBullet
     {
         if (!Physics.Raycast(Transform.Position, directionToTarget, out var hit, float.PositiveInfinity, SightLayers)) return false;
         // An enemy whose collider sits on a child part still counts by the tag of its body's entity.
-        if (hit.Collider.Entity.CompareTag(DamageDispatch.EnemyTag)) return true;
+        if (hit.Collider.Entity.CompareTag(Tags.Enemy)) return true;
         var owner = hit.Collider.AttachedRigidbody;
-        return owner is not null && owner.Entity.CompareTag(DamageDispatch.EnemyTag);
+        return owner is not null && owner.Entity.CompareTag(Tags.Enemy);
     }
 
     protected override void FixedUpdate()

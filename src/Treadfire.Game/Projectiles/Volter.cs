@@ -3,6 +3,7 @@ using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
+using Treadfire.Game.Combat;
 using Treadfire.Game.Profile;
 
 namespace Treadfire.Game.Projectiles;
@@ -11,8 +12,7 @@ namespace Treadfire.Game.Projectiles;
 /// on and off through <see cref="fireEnabled"/>, hands it the side to hurt and raises its power once for
 /// the power upgrade. While on, every frame it casts a ray along its own negative up axis, draws a
 /// freshly jagged lightning line from the muzzle to the point hit, puts the hit effect there, pushes a
-/// loose body it hits and deals <see cref="power"/> to whatever it hits by the beam rule of the damage
-/// dispatch; the glow at the gun flickers and the lightning loop plays. Off, it is dark and silent, and
+/// loose body it hits and deals <see cref="power"/> to whatever it hits through the damage contract; the glow at the gun flickers and the lightning loop plays. Off, it is dark and silent, and
 /// the muzzle flash goes out 0.08 s after the last firing frame.
 public sealed class Volter : Behaviour
 {
@@ -212,11 +212,11 @@ public sealed class Volter : Behaviour
         if (hitRender is not null) hitRender.Enabled = false;
     }
 
-    /// The beam rule of the damage dispatch: hostile tanks, crates and barrels, by the tag of the
-    /// collider's own entity; nothing explodes and the damage repeats every frame.
+    /// The beam's blow: hostile fighters, crates and barrels, like a shell, but nothing explodes and the
+    /// damage repeats every frame.
     private void CheckCollisionWithGameObjects(Collider? hitCollider)
     {
         if (hitCollider is null) return;
-        DamageDispatch.ApplyBeam(hitCollider.Entity, power, target);
+        Damage.Shot(hitCollider.Entity, power, BaseBullet.SideOf(target));
     }
 }

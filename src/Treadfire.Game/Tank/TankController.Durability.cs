@@ -4,18 +4,47 @@ using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.Combat;
-using Treadfire.Game.Match;
 using Treadfire.Game.Profile;
 using Treadfire.Game.Weapons;
 
 namespace Treadfire.Game.Tank;
 
 /// The durability and loadout half of the player's tank: at set-up it mounts the weapon chosen in the
-/// shop on every mount point and applies the four garage upgrades; in battle it takes damage from the
-/// damage dispatch, is repaired by pickups, explodes when its health runs out (reporting the defeat to
-/// the match) and comes back at half health when the player continues.
+/// shop on every mount point and applies the four garage upgrades; in battle it takes damage through
+/// the damage contract, is repaired by pickups, explodes when its <see cref="Health"/> runs out (raising
+/// the death the match listens for) and comes back at half health when the player continues.
 public sealed partial class TankController
 {
+    // The template's figure until the tank wakes; from then on its Health holds the number.
+    private float templateHealth = 100f;
+    private Health? vitals;
+
+    /// The tank's health: the template sets the starting figure; in battle it reads and writes the
+    /// tank's <see cref="Health"/>.
+    public float health
+    {
+        get => vitals is null ? templateHealth : vitals.Current;
+        set
+        {
+            if (vitals is null) templateHealth = value;
+            else vitals.SetCurrent(value);
+        }
+    }
+
+    /// The one owner of the tank's health figures (made when the tank wakes, if the template has none).
+    public Health Health => vitals ?? WakeHealth();
+
+    private Health WakeHealth()
+    {
+        if (vitals is not null) return vitals;
+        var h = GetComponent<Health>() ?? Entity.AddComponent<Health>();
+        h.Side = Side.Player;
+        h.SetFull(templateHealth);
+        h.Died += OnDied;
+        vitals = h;
+        return h;
+    }
+
     [ThreadStatic] private static List<Renderer>? s_renderers;
 
     /// The first steps of the tank's set-up before its first frame: weapons, then upgrades. Start goes
@@ -77,35 +106,30 @@ public sealed partial class TankController
     /// The player's tank fights for the player.
     public Side Side => Side.Player;
 
-    /// Called by the damage dispatch for shells, beams and blasts; 0 health left counts as destroyed.
-    public void AddDamage(float damage)
+    /// Called through the damage contract for shells, beams and blasts; 0 health left counts as destroyed.
+    /// Only the blow that destroys the tank raises its death: two shells landing in the same physics step
+    /// must not start the defeat twice.
+    public void AddDamage(float damage) => Health.TakeDamage(damage);
+
+    private void OnDied(Health _)
     {
-        health -= damage;
-        lifeBar?.SetValue(health);
-        // Only the blow that destroys the tank reports the defeat: two shells landing in the same physics
-        // step must not start the defeat sequence twice.
-        if (health <= 0f && isAlive)
-        {
-            gameplay?.SetGameOver(false, 1.5f);
-            Explode();
-        }
+        if (!isAlive) return;
+        Explode();
+        BattleEvents.Of(Scene).RaiseDied(new FighterDeath(Side.Player, Entity, Transform.Position, 0));
     }
 
     /// A pickup repairs at least <paramref name="recover"/> and at most a full bar.
     public void RecoveryHealth(float recover)
     {
-        var maxHealth = lifeBar is not null ? lifeBar.maxHealth : health;
-        health += Random.Range(recover, maxHealth);
-        if (health > maxHealth) health = maxHealth;
-        lifeBar?.SetValue(health);
+        var maxHealth = Health.Maximum;
+        var repaired = Health.Current + Random.Range(recover, maxHealth);
+        Health.SetCurrent(repaired > maxHealth ? maxHealth : repaired);
     }
 
     /// Back in the battle after a continue: half of the upgraded maximum, visible and hittable again.
     public void Restore()
     {
-        var maxHealth = lifeBar is not null ? lifeBar.maxHealth : health;
-        health = maxHealth * 0.5f;
-        lifeBar?.SetValue(health);
+        Health.Revive(Health.Maximum * 0.5f);
         var collider = GetComponent<Collider>();
         if (collider is not null) collider.Enabled = true;
         SetRenderersEnabled(true);

@@ -5,7 +5,6 @@ using Treadfire.Engine.Input;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Combat;
-using Treadfire.Game.Match;
 using Treadfire.Game.Profile;
 using Treadfire.Game.Weapons;
 
@@ -13,20 +12,19 @@ namespace Treadfire.Game.Tank;
 
 /// The player's tank: turns the drive stick into hull motion and the aim stick or an aiming finger into
 /// turret rotation and fire. The match controller creates it from the selected tank template at the
-/// spawn point; enemies find it as the scene's only tank controller.
+/// spawn point and hands it the HUD's sticks and health bar; enemies find it as the player's side.
 ///
 /// Two control modes, from the "controls" key: two sticks (1), where the aim stick turns the turret
 /// smoothly and fires while held, or one stick plus touch (anything else), where a finger on the
 /// battlefield points the turret at the ground under it at once and fires while it stays down.
 /// Directions are world directions: stick right is +X, stick up is +Z, whatever the camera does.
-public sealed partial class TankController : Behaviour, IDamageable
+public sealed partial class TankController : Behaviour, IDamageable, IRepairable
 {
     // Tuning and references, set by the tank template.
     public Entity body = null!;
     public Entity cannonRoot = null!;
     public Entity[] weaponMountPoints = Array.Empty<Entity>();
     public ITankWeapon[] weapons = Array.Empty<ITankWeapon>();
-    public float health = 100f;
     public float tankMoveSpeed = 200f;
     public float bodyRotationSpeed = 10f;
     public float cannonRotationSpeed = 15f;
@@ -34,7 +32,7 @@ public sealed partial class TankController : Behaviour, IDamageable
     public Joystick? rightJoystick;
     public Vector3 bodyDirection;
     public Vector3 cannonDirection;
-    public Gameplay? gameplay;
+    public IBattleState? gameplay;
     public bool isAlive = true;
     public LifeBar? lifeBar;
     public bool twoJoysticks = true;
@@ -49,21 +47,17 @@ public sealed partial class TankController : Behaviour, IDamageable
     private Rigidbody? rigidbody;
     private bool padAiming;
 
-    /// Set-up before the first frame, once the match controller has created the HUD with the tank.
+    protected override void Awake() => WakeHealth();
+
+    /// Set-up before the first frame, once the match controller has handed over the HUD's sticks and bar.
     protected override void Start()
     {
         SetUpLoadout();
         rigidbody = GetComponent<Rigidbody>();
-        // The sticks and the bar come from this battle's HUD; a tank wired by hand keeps its own sticks.
-        var hud = GameButtonEvents.In(Scene);
-        if (hud is not null)
-        {
-            leftJoystick ??= hud.moveJoystick;
-            rightJoystick ??= hud.aimJoystick;
-            lifeBar ??= hud.lifeBar;
-        }
-        gameplay = Scene.FindObjectOfType<Gameplay>();
-        if (lifeBar is not null) lifeBar.maxHealth = health;
+        gameplay ??= Scene.Services.Get<IBattleState>();
+        // The upgraded figure is the tank's full health; the bar shows it from here on.
+        Health.SetFull(health);
+        lifeBar?.Show(Health);
         twoJoysticks = ProfileKeys.Controls.IsOne(Store);
         if (!twoJoysticks && rightJoystick is not null) rightJoystick.Entity.SetActive(false);
     }
@@ -72,7 +66,7 @@ public sealed partial class TankController : Behaviour, IDamageable
     {
         // Frozen before the first tap (and after a continue): the sticks and fingers do nothing yet.
         // Paused and game over still read input; the weapons refuse to fire unless the match plays.
-        if (!isAlive || gameplay is null || gameplay.currentGameState == Gameplay.GameState.None) return;
+        if (!isAlive || gameplay is null || !gameplay.ReadsPlayerControls) return;
 
         desktop.Feed(Input, leftJoystick, twoJoysticks ? rightJoystick : null);
         bodyDirection = getDirectionFromJoystick(leftJoystick);
@@ -133,7 +127,7 @@ public sealed partial class TankController : Behaviour, IDamageable
     {
         Runtime.UI.RaycastAll(screenPosition, uiHits);
         for (int i = 0; i < uiHits.Count; i++)
-            if (uiHits[i].Entity.CompareTag("Joystick")) return true;
+            if (uiHits[i].Entity.CompareTag(Tags.Joystick)) return true;
         return false;
     }
 

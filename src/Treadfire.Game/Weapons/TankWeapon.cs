@@ -4,7 +4,7 @@ using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Rendering;
 using Treadfire.Engine.Sequences;
-using Treadfire.Game.Match;
+using Treadfire.Game.Combat;
 using Treadfire.Game.Profile;
 using Treadfire.Game.Projectiles;
 
@@ -39,7 +39,7 @@ public sealed class TankWeapon : Behaviour, ITankWeapon
     public int shootsToReload;
     public bool isReloading;
     public float reloadTime = 0.7f;
-    public Gameplay? gameplay;
+    public IBattleState? gameplay;
     public float powerUpgrade;
 
     private AudioSource? shotSound;
@@ -56,7 +56,7 @@ public sealed class TankWeapon : Behaviour, ITankWeapon
 
     protected override void Start()
     {
-        gameplay = Scene.FindObjectOfType<Gameplay>();
+        gameplay ??= Scene.Services.Get<IBattleState>();
         shootsToReload = maxShootsInRow;
         if (bulletType == BulletType.Laser && volter is not null) volter.target = target;
     }

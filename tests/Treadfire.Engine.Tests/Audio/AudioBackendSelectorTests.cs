@@ -41,7 +41,7 @@ public class AudioBackendSelectorTests
         Assert.True(rt.Audio.IsSilent);
 
         var silent = rt.Audio.Backend;
-        var clip = SoundBank.Get("click");
+        var clip = new AudioClip("click", new float[441]);
         var v = silent.CreateVoice(clip, loop: false);
         silent.Preload(clip);
         silent.Play(v);

@@ -133,12 +133,12 @@ public class ContactCallbackTests
     {
         var f = new PhysicsFixture();
         f.Physics.Gravity = Vector3.Zero;
-        f.Physics.IgnoreLayerCollision(Layers.EnemyBullet, Layers.Enemy);
-        Assert.True(f.Physics.GetIgnoreLayerCollision(Layers.Enemy, Layers.EnemyBullet));
-        var wall = f.StaticBox("enemy", new Vector3(2f, 0f, 0f), new Vector3(0.5f, 2f, 2f), Layers.Enemy);
+        f.Physics.IgnoreLayerCollision(TestLayers.EnemyBullet, TestLayers.Enemy);
+        Assert.True(f.Physics.GetIgnoreLayerCollision(TestLayers.Enemy, TestLayers.EnemyBullet));
+        var wall = f.StaticBox("enemy", new Vector3(2f, 0f, 0f), new Vector3(0.5f, 2f, 2f), TestLayers.Enemy);
         var log = wall.Entity.AddComponent<CallbackLog>();
         var shell = f.Ball("shell", Vector3.Zero, 0.1f);
-        shell.Entity.Layer = Layers.EnemyBullet;
+        shell.Entity.Layer = TestLayers.EnemyBullet;
         shell.Velocity = new Vector3(5f, 0f, 0f);
         f.Steps(50);
         Assert.Empty(log.Lines);

@@ -135,11 +135,11 @@ public class FastSphereSweepTests
     {
         var f = new PhysicsFixture();
         f.Physics.Gravity = Vector3.Zero;
-        f.Physics.IgnoreLayerCollision(Layers.PlayerBullet, Layers.Obstacle);
-        var wall = f.StaticBox("wall", new Vector3(5f, 1f, 0f), new Vector3(0.3f, 4f, 4f), Layers.Obstacle);
+        f.Physics.IgnoreLayerCollision(TestLayers.PlayerBullet, TestLayers.Obstacle);
+        var wall = f.StaticBox("wall", new Vector3(5f, 1f, 0f), new Vector3(0.3f, 4f, 4f), TestLayers.Obstacle);
         var wallLog = wall.Entity.AddComponent<CallbackLog>();
         var shell = f.Ball("shell", new Vector3(3f, 1f, 0f), 0.08f, 1f, 0f);
-        shell.Entity.Layer = Layers.PlayerBullet;
+        shell.Entity.Layer = TestLayers.PlayerBullet;
         shell.UseGravity = false;
         shell.Velocity = new Vector3(30f, 0f, 0f);
         f.Steps(10);

@@ -11,8 +11,8 @@ public class QueryTests
     private static PhysicsFixture Corridor()
     {
         var f = new PhysicsFixture();
-        f.StaticBox("enemy", new Vector3(3f, 0f, 0f), new Vector3(1f, 1f, 1f), Layers.Enemy);
-        f.StaticBox("obstacle", new Vector3(6f, 0f, 0f), new Vector3(1f, 1f, 1f), Layers.Obstacle);
+        f.StaticBox("enemy", new Vector3(3f, 0f, 0f), new Vector3(1f, 1f, 1f), TestLayers.Enemy);
+        f.StaticBox("obstacle", new Vector3(6f, 0f, 0f), new Vector3(1f, 1f, 1f), TestLayers.Obstacle);
         f.StaticBox("far", new Vector3(9f, 0f, 0f), new Vector3(1f, 1f, 1f));
         return f;
     }
@@ -136,7 +136,7 @@ public class QueryTests
         var found = new List<Collider>(8);
         void Run()
         {
-            f.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, 100f, Layers.MaskOf(Layers.Obstacle));
+            f.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, 100f, Layers.MaskOf(TestLayers.Obstacle));
             f.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _);
             f.Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, hits);
             f.Physics.OverlapSphere(new Vector3(4.5f, 0f, 0f), 2f, found);

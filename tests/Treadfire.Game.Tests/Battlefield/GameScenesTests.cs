@@ -3,6 +3,7 @@ using Treadfire.Engine.Hosting;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Content;
 using Treadfire.Game.Match;
 using Treadfire.Game.Tests.Match;
@@ -75,32 +76,13 @@ public sealed class GameScenesTests
         Assert.NotNull(scene.FindObjectOfType<Canvas>());
     }
 
-    [Theory]
-    [InlineData("PlayButton", 1, 0, 1, Gameplay.GameMode.Arcade)]
-    [InlineData("SurvivalButton", 0, 1, GameScenes.FirstArenaIndex, Gameplay.GameMode.Survival)]
-    public void A_title_mode_button_hands_the_mode_over_and_starts_its_battle(string button, int storedMode, int mode,
-        int buildIndex, Gameplay.GameMode expected)
-    {
-        var host = NewGame(out _);
-        host.Runtime.Store.SetInt("mode", storedMode);
-        host.Runtime.Scenes.LoadImmediately(0);
-        host.Step();
-        var press = host.Runtime.ActiveScene.FindByName(button)!.GetComponent<Button>()!;
-        press.onClick.Invoke();
-        host.Step(2);
-        Assert.Equal(buildIndex, host.Runtime.ActiveScene.BuildIndex);
-        Assert.Equal(mode, host.Runtime.Store.GetInt("mode", -1));
-        Assert.Equal(buildIndex, host.Runtime.Store.GetInt("level", -1));
-        Assert.Equal(expected, Gameplay.Instance!.gameMode);
-    }
-
     [Fact]
     public void A_refused_level_shows_where_the_file_is_wrong_and_leads_back_to_the_menu()
     {
         var log = new RecordingLog();
         var host = new HeadlessHost(new RuntimeOptions { Log = log });
         var error = new LevelError("world1-level2.txt", 12, 8, "unknown map character '?'");
-        host.Runtime.Scenes.AddToBuild("menu", TitleScene.Build);
+        host.Runtime.Scenes.AddToBuild("menu", MenuScene.Build);
         host.Runtime.Scenes.AddToBuild("broken", s => BattleScene.BuildRefused(s, error));
         host.Runtime.Scenes.LoadImmediately(1);
         host.Step(3);

@@ -4,6 +4,7 @@ using Treadfire.Engine.Hosting;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Content;
 using Treadfire.Game.Enemies;
 using Treadfire.Game.Tank;

@@ -1,4 +1,4 @@
-using Treadfire.Game.Battlefield;
+using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Content;
 using Treadfire.Game.Match;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Match;
 
 namespace Treadfire.Game.Tests.Battlefield;

@@ -1,13 +1,14 @@
 using System.Numerics;
+using Enemies_ = Treadfire.Game.Content.Enemies;
+using Projectiles_ = Treadfire.Game.Projectiles.BaseBullet;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Engine.UI;
+using Treadfire.Game.Combat;
 using Treadfire.Game.Enemies;
 using Treadfire.Game.Match;
 using Treadfire.Game.Tests.Projectiles;
-using Enemies_ = Treadfire.Game.Content.Enemies;
-using Projectiles_ = Treadfire.Game.Projectiles.BaseBullet;
 
 namespace Treadfire.Game.Tests.Enemies;
 
@@ -98,8 +99,8 @@ public sealed class EnemyCombatTests
         switch (blocker)
         {
             case Blocker.OtherEnemy: f.Enemy(Enemies_.Turret, between); break;
-            case Blocker.EnemyShell: f.OnLayer(between + new Vector3(0f, 0.3f, 0f), Layers.EnemyBullet); break;
-            case Blocker.PlayerShell: f.OnLayer(between + new Vector3(0f, 0.3f, 0f), Layers.PlayerBullet); break;
+            case Blocker.EnemyShell: f.OnLayer(between + new Vector3(0f, 0.3f, 0f), BattleLayers.EnemyBullet); break;
+            case Blocker.PlayerShell: f.OnLayer(between + new Vector3(0f, 0.3f, 0f), BattleLayers.PlayerBullet); break;
             case Blocker.Crate: f.Crate(between); break;
             case Blocker.Barrel: f.Barrel(between); break;
             case Blocker.Wall: f.Wall(between + new Vector3(0f, 0.7f, 0f), new Vector3(2f, 1.4f, 0.3f)); break;

@@ -1,6 +1,7 @@
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Hosting;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Content;
 using Treadfire.Game.Enemies;
 using Treadfire.Game.Match;

@@ -5,6 +5,7 @@ using Treadfire.Engine.Input;
 using Treadfire.Engine.Storage;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Content;
 using Treadfire.Game.Match;
 
@@ -48,7 +49,7 @@ internal sealed class BattleFixture
         profile?.Invoke(runtime.Store);
         Host = new HeadlessHost(runtime, input);
         Assert.True(LevelParser.TryParse("yard.txt", map, out var level, out var error), error?.Message);
-        runtime.Scenes.AddToBuild("menu", TitleScene.Build);
+        runtime.Scenes.AddToBuild("menu", MenuScene.Build);
         for (int i = 0; i < battleScenes; i++)
             runtime.Scenes.AddToBuild("yard-" + (char)('a' + i), s => BattleScene.Build(s, level!, content));
         runtime.Scenes.LoadImmediately(scene);

@@ -27,14 +27,16 @@ public sealed class SettlementTests
         b.Host.Step();
     }
 
-    /// Plays the fixture's battle to a victory with the health bar at <paramref name="lifeLeft"/>,
+    /// Plays the fixture's battle to a victory with <paramref name="lifeLeft"/> of the tank's health left,
     /// then lets the whole game-over sequence run.
     private static void Win(BattleFixture b, float lifeLeft = 1f, int moneyScore = 0, int? world = null, int? level = null)
     {
         if (world is { } w) b.Gameplay.world = w;
         if (level is { } l) b.Gameplay.level = l;
         b.FirstTap();
-        b.Hud.lifeBar!.thumb!.fillAmount = lifeLeft;
+        var health = b.Gameplay.PlayerHealth!;
+        health.SetFull(100f);
+        health.SetCurrent(lifeLeft * 100f);
         b.Gameplay.moneyScore = moneyScore;
         b.Gameplay.SetGameOver(true, 0f);
         b.StepSeconds(2.5f);

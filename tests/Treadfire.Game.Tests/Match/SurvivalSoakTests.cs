@@ -41,8 +41,7 @@ public sealed class SurvivalSoakTests(ITestOutputHelper output)
         var tank = gameplay.player!.GetComponent<TankController>()!;
         // Late waves put out more damage in one frame than any garage tank has, so the bot's tank is
         // armoured far beyond them: a top-up between frames then always comes in time.
-        tank.health = 1e6f;
-        GameButtonEvents.Instance!.lifeBar!.maxHealth = tank.health;
+        tank.Health.SetFull(1e6f);
         var enemies = new List<EnemyAI>();
         var frames = (int)(minutes * 60f * 60f);
         var killEvery = (int)(KillEverySeconds * 60f);
@@ -52,10 +51,9 @@ public sealed class SurvivalSoakTests(ITestOutputHelper output)
         for (int frame = 1; frame <= frames; frame++)
         {
             host.Step();
-            if (tank.health < 0.6f * MaxHealth(tank))
+            if (tank.Health.Fraction < 0.6f)
             {
-                tank.health = MaxHealth(tank);
-                GameButtonEvents.Instance!.lifeBar!.SetValue(tank.health);
+                tank.health = tank.Health.Maximum;
                 topUps++;
             }
             Assert.True(tank.isAlive, $"the tank died at frame {frame} (wave {gameplay.survivalWave})");
@@ -90,6 +88,4 @@ public sealed class SurvivalSoakTests(ITestOutputHelper output)
             Assert.True(memoryAtEnd < memoryAtFiveMinutes + 16 * 1024 * 1024, $"memory grew from {memoryAtFiveMinutes} to {memoryAtEnd}");
         }
     }
-
-    private static float MaxHealth(TankController tank) => GameButtonEvents.Instance?.lifeBar?.maxHealth ?? tank.health;
 }

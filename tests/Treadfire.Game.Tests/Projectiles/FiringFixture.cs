@@ -6,6 +6,7 @@ using Treadfire.Engine.Physics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.Combat;
 using Treadfire.Game.Match;
+using Treadfire.Game.Sounds;
 using Treadfire.Game.Tank;
 using Treadfire.Game.Weapons;
 
@@ -139,11 +140,13 @@ public sealed class FiringFixture
     /// The player's tank from a tank template, with its life bar.
     public TankController SpawnPlayer(Template tankTemplate, Vector3 position)
     {
-        // Just the part of the HUD the tank takes at set-up: its health bar.
+        // Just the part of the HUD the tank takes at set-up: its health bar, handed over as the match
+        // controller hands over the real HUD's.
         var hud = Scene.CreateEntity("Hud");
         var events = hud.AddComponent<GameButtonEvents>();
         events.lifeBar = hud.AddComponent<LifeBar>();
-        var tank = Scene.Instantiate(tankTemplate, position, Quaternion.Identity);
-        return tank.GetComponent<TankController>()!;
+        var tank = Scene.Instantiate(tankTemplate, position, Quaternion.Identity).GetComponent<TankController>()!;
+        tank.lifeBar = events.lifeBar;
+        return tank;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
+using Treadfire.Game.Combat;
 using Treadfire.Game.Content;
 using Treadfire.Game.Projectiles;
 using Treadfire.Game.Tank;
@@ -135,7 +136,7 @@ public sealed class HomingMissileTests
         f.Step();
         var missile = Launch(f, new Vector3(0f, Y, 0f), Vector3.UnitZ, Target.Player);
         Assert.Equal(player.Entity, missile.ChasedTarget);
-        Assert.Equal(Layers.EnemyBullet, missile.Entity.Layer);
+        Assert.Equal(BattleLayers.EnemyBullet, missile.Entity.Layer);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Combat;
 using Treadfire.Game.Content;
 using Treadfire.Game.Enemies;
 using Treadfire.Game.Projectiles;
@@ -36,6 +37,8 @@ public sealed class MineTests
         body.UseGravity = false;
         body.IsKinematic = true;
         e.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.6f, 1f);
+        // A tank of either side is a real fighter: it takes damage through its own controller.
+        if (tag == "Player") e.AddComponent<TankController>();
         if (tag != "Enemy") return e;
         var ai = e.AddComponent<EnemyAI>();
         ai.type = EnemyAI.EnemyType.Turret;
@@ -155,7 +158,7 @@ public sealed class MineTests
         var mine = f.Scene.FindObjectOfType<Mine>()!;
         Assert.Equal(weapon.bulletStartPoints[0].Transform.Position, mine.Transform.Position);
         Assert.Equal(LauncherWeaponsShells.GrenadePower * 1.2f, mine.power, 3);
-        Assert.Equal(Layers.PlayerBullet, mine.Entity.Layer);
+        Assert.Equal(BattleLayers.PlayerBullet, mine.Entity.Layer);
         Assert.Equal(1, f.Sound.Count("shot_grenade"));
 
         f.Step(40);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
 using Treadfire.Game.Battlefield;
+using Treadfire.Game.Combat;
 using Treadfire.Game.Content;
 using Treadfire.Game.Projectiles;
 using Treadfire.Game.Tank;
@@ -52,7 +53,7 @@ public sealed class ShellTests
         Assert.True(f.Host.StepUntil(() => shell.HasExploded, 120));
         Assert.Equal(100f - 30f, enemy.health);
         Assert.Equal(1, f.Alive(Hit));
-        Assert.Equal(Layers.PlayerBullet, shell.Entity.Layer);
+        Assert.Equal(BattleLayers.PlayerBullet, shell.Entity.Layer);
         // The hit sits just behind the shell, on its side of the enemy.
         var hit = f.Scene.FindByName(Hit)!;
         Assert.True(hit.Transform.Position.Z < shell.Transform.Position.Z);
@@ -152,8 +153,8 @@ public sealed class ShellTests
     }
 
     [Theory]
-    [InlineData(Target.Player, 33, Layers.EnemyBullet)]
-    [InlineData(Target.Enemy, 100, Layers.PlayerBullet)]
+    [InlineData(Target.Player, 33, BattleLayers.EnemyBullet)]
+    [InlineData(Target.Enemy, 100, BattleLayers.PlayerBullet)]
     public void An_enemys_shell_of_speed_100_is_launched_with_33(Target target, int launched, int layer)
     {
         var f = new FiringFixture();

@@ -33,6 +33,9 @@ public static class GalleryScene
         BattleScene.AddSun(scene);
         BattleScene.AddGround(scene, 60f, 40f, 2f);
 
+        // A wall behind everything, as the levels build them.
+        BattleScene.AddWall(scene, new Levels.LevelWall(new Vector3(0f, 0.75f, 7.4f), new Vector3(17f, 1.5f, 1f)), 0);
+
         // Front row: the garage in order; middle row: the enemies; back row: props and effects.
         var tanks = PlayerTanks.All;
         for (int i = 0; i < tanks.Length; i++) Exhibit(scene, tanks[i], Slot(i, tanks.Length, 0f), i);

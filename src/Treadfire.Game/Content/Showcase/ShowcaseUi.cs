@@ -211,13 +211,13 @@ public static class ShowcaseUi
     {
         var stick = UiFactory.CreateImage(root, name, new Color(1f, 1f, 1f, 0.16f), Sprite.Circle);
         stick.Rect().Place(corner, corner, position, new Vector2(170f, 170f));
-        stick.Entity.Tag = "Joystick";
+        stick.Entity.Tag = Tags.Joystick;
         var rim = stick.Entity.AddComponent<Outline>();
         rim.effectColor = new Color(1f, 1f, 1f, 0.35f);
         rim.effectDistance = new Vector2(3f, 3f);
         var knob = UiFactory.CreateImage(stick.Rect(), "Thumb", new Color(1f, 1f, 1f, 0.55f), Sprite.Circle);
         knob.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), knobOffset, new Vector2(76f, 76f));
-        knob.Entity.Tag = "Joystick";
+        knob.Entity.Tag = Tags.Joystick;
     }
 
     private static void BuildWorldLabel(Scene scene)

@@ -1,0 +1,92 @@
+using System.Collections.Frozen;
+
+using Treadfire.Engine.Audio;
+
+namespace Treadfire.Game.Sounds;
+
+/// Every sound the game plays, made by the synthesizer the first time any is asked for (the whole
+/// bank takes a fraction of a second) and then shared: clips never change, so one cache per process
+/// is all the state there is. Game code asks by name: <c>SoundBank.Get("shot_cannon")</c>.
+/// Each recipe has its own seed, so every build makes exactly the same samples.
+public static class SoundBank
+{
+    private static readonly Lazy<FrozenDictionary<string, AudioClip>> Cache = new(() => Build().ToFrozenDictionary(StringComparer.Ordinal));
+
+    /// The names of every clip, in recipe order.
+    public static IReadOnlyList<string> Names { get; } =
+    [
+        "click", "purchase", "upgrade", "locked", "pickup",
+        "shot_cannon", "shot_laser", "shot_ricochet", "shot_spread", "shot_speed", "shot_rocket", "shot_grenade", "shot_missile",
+        "explosion_small", "explosion_large", "explosion_1", "explosion_2", "explosion_3",
+        "lightning_loop", "win_jingle", "lose_jingle", "music_menu", "music_battle",
+    ];
+
+    /// Clips meant to be played with <see cref="AudioSource.loop"/> on; their ends join seamlessly.
+    public static IReadOnlyList<string> Loops { get; } = ["lightning_loop", "music_menu", "music_battle"];
+
+    /// Starts making the bank on a worker thread, so it is ready by the time the first battle asks;
+    /// whoever asks before it is done waits only for the rest. The desktop calls it at start, while
+    /// the title screen shows.
+    public static void BeginBuildingInBackground()
+    {
+        if (Cache.IsValueCreated) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => _ = Cache.Value, null);
+    }
+
+    /// The clip called <paramref name="name"/>; an unknown name is a programming error and says so.
+    public static AudioClip Get(string name) =>
+        Cache.Value.TryGetValue(name, out var clip)
+            ? clip
+            : throw new KeyNotFoundException($"no sound called '{name}' in the sound bank (known: {string.Join(", ", Names)})");
+
+    public static bool TryGet(string name, out AudioClip clip) => Cache.Value.TryGetValue(name, out clip!);
+
+    /// Every clip, built in one go.
+    public static IReadOnlyList<AudioClip> All => Cache.Value.Values;
+
+    /// Makes a fresh set of every clip (the cache calls it once; tests and benchmarks call it to time
+    /// and check the recipes). The recipes run in parallel: each has its own synth and seed.
+    public static Dictionary<string, AudioClip> Build()
+    {
+        var clips = new AudioClip[Names.Count];
+        Parallel.For(0, Names.Count, i => clips[i] = Make(Names[i]));
+        var result = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        foreach (var c in clips) result.Add(c.Name, c);
+        return result;
+    }
+
+    private static AudioClip Make(string name)
+    {
+        var seed = 0;
+        foreach (var ch in name) seed = seed * 31 + ch;
+        var s = new Synth(seed);
+        var samples = name switch
+        {
+            "click" => SfxRecipes.Click(s),
+            "purchase" => SfxRecipes.Purchase(s),
+            "upgrade" => SfxRecipes.Upgrade(s),
+            "locked" => SfxRecipes.Locked(s),
+            "pickup" => SfxRecipes.Pickup(s),
+            "shot_cannon" => SfxRecipes.ShotCannon(s),
+            "shot_laser" => SfxRecipes.ShotLaser(s),
+            "shot_ricochet" => SfxRecipes.ShotRicochet(s),
+            "shot_spread" => SfxRecipes.ShotSpread(s),
+            "shot_speed" => SfxRecipes.ShotSpeed(s),
+            "shot_rocket" => SfxRecipes.ShotRocket(s),
+            "shot_grenade" => SfxRecipes.ShotGrenade(s),
+            "shot_missile" => SfxRecipes.ShotMissile(s),
+            "explosion_small" => SfxRecipes.Explosion(s, 0.9f, 1f, 0f),
+            "explosion_large" => SfxRecipes.Explosion(s, 2.2f, 0.7f, 1f),
+            "explosion_1" => SfxRecipes.Explosion(s, 1.1f, 0.95f, 0.3f),
+            "explosion_2" => SfxRecipes.Explosion(s, 1.3f, 0.8f, 0.5f),
+            "explosion_3" => SfxRecipes.Explosion(s, 1.0f, 1.15f, 0.2f),
+            "lightning_loop" => SfxRecipes.LightningLoop(s),
+            "win_jingle" => MusicRecipes.WinJingle(s),
+            "lose_jingle" => MusicRecipes.LoseJingle(s),
+            "music_menu" => MusicRecipes.MenuLoop(s),
+            "music_battle" => MusicRecipes.BattleLoop(s),
+            _ => throw new InvalidOperationException($"no recipe for '{name}'"),
+        };
+        return AudioClip.Adopt(name, samples, s.SampleRate);
+    }
+}

@@ -1,0 +1,103 @@
+using Treadfire.Engine.Audio;
+using Treadfire.Game.Sounds;
+
+namespace Treadfire.Game.Tests.Sounds;
+
+public class SoundBankTests
+{
+    // Expected lengths in seconds. The music loops are exactly eight bars of four beats at their tempo.
+    public static TheoryData<string, double> Lengths => new()
+    {
+        { "click", 0.07 }, { "purchase", 0.6 }, { "upgrade", 0.95 }, { "locked", 0.34 }, { "pickup", 0.5 },
+        { "shot_cannon", 0.6 }, { "shot_laser", 0.32 }, { "shot_ricochet", 0.48 }, { "shot_spread", 0.45 },
+        { "shot_speed", 0.14 }, { "shot_rocket", 0.8 }, { "shot_grenade", 0.4 }, { "shot_missile", 0.7 },
+        { "explosion_small", 0.9 }, { "explosion_large", 2.2 },
+        { "explosion_1", 1.1 }, { "explosion_2", 1.3 }, { "explosion_3", 1.0 },
+        { "lightning_loop", 1.2 }, { "win_jingle", 2.8 }, { "lose_jingle", 2.6 },
+        { "music_menu", 8 * 4 * 60.0 / 126 }, { "music_battle", 8 * 4 * 60.0 / 150 },
+    };
+
+    public static TheoryData<string> LoopNames => new(SoundBank.Loops);
+
+    public static TheoryData<string> OneShotNames => new(SoundBank.Names.Where(n => !SoundBank.Loops.Contains(n)));
+
+    [Theory]
+    [MemberData(nameof(Lengths))]
+    public void Every_clip_is_finite_audible_within_full_scale_and_of_its_length(string name, double seconds)
+    {
+        var clip = SoundBank.Get(name);
+        var x = clip.Samples;
+
+        Assert.Equal(44100, clip.SampleRate);
+        Assert.InRange(clip.Length, seconds - 0.001, seconds + 0.001);
+        foreach (var v in x) Assert.True(float.IsFinite(v), $"{name} holds a non-finite sample");
+        Assert.InRange(Synth.Peak(x), 0.3f, 1f);
+        Assert.True(Synth.Rms(x) > 0.03f, $"{name} is nearly silent (RMS {Synth.Rms(x):F4})");
+    }
+
+    [Fact]
+    public void The_length_table_covers_every_clip_the_bank_makes()
+    {
+        var table = Lengths.Select(row => (string)row[0]).ToHashSet();
+        Assert.Equal(SoundBank.Names.OrderBy(n => n), table.OrderBy(n => n));
+        Assert.Equal(SoundBank.Names.Count, SoundBank.All.Count);
+    }
+
+    [Theory]
+    [MemberData(nameof(OneShotNames))]
+    public void One_shots_start_and_end_at_silence_so_they_never_click(string name)
+    {
+        var x = SoundBank.Get(name).Samples;
+        Assert.True(MathF.Abs(x[0]) < 0.02f, $"{name} starts at {x[0]}");
+        Assert.True(MathF.Abs(x[^1]) < 0.005f, $"{name} ends at {x[^1]}");
+    }
+
+    [Theory]
+    [MemberData(nameof(LoopNames))]
+    public void Loops_join_seamlessly_and_at_matching_levels(string name)
+    {
+        var x = SoundBank.Get(name).Samples;
+
+        // The step from the last sample back to the first is no bigger than the clip's own steps.
+        var steps = new float[x.Length - 1];
+        for (int i = 0; i < steps.Length; i++) steps[i] = MathF.Abs(x[i + 1] - x[i]);
+        Array.Sort(steps);
+        var typicalLargeStep = steps[(int)(steps.Length * 0.999)];
+        Assert.True(MathF.Abs(x[0] - x[^1]) <= typicalLargeStep,
+            $"{name}: seam step {MathF.Abs(x[0] - x[^1]):F4} beyond the clip's 99.9th percentile step {typicalLargeStep:F4}");
+
+        // The last quarter second and the first are about as loud, so the loop does not pump.
+        var window = 44100 / 4;
+        var head = Synth.Rms(x[..window]);
+        var tail = Synth.Rms(x[^window..]);
+        var db = 20 * MathF.Log10(head / tail);
+        Assert.InRange(db, -6f, 6f);
+    }
+
+    [Fact]
+    public void Building_again_makes_the_same_samples()
+    {
+        var fresh = SoundBank.Build();
+        foreach (var name in new[] { "explosion_1", "lightning_loop", "shot_spread" })
+            Assert.True(fresh[name].Samples.SequenceEqual(SoundBank.Get(name).Samples), $"{name} differs between builds");
+    }
+
+    [Fact]
+    public void Explosion_variants_sound_different()
+    {
+        var a = SoundBank.Get("explosion_1").Samples;
+        var b = SoundBank.Get("explosion_2").Samples;
+        var c = SoundBank.Get("explosion_3").Samples;
+        var n = Math.Min(a.Length, Math.Min(b.Length, c.Length));
+        Assert.False(a[..n].SequenceEqual(b[..n]));
+        Assert.False(b[..n].SequenceEqual(c[..n]));
+    }
+
+    [Fact]
+    public void An_unknown_name_is_reported_by_name()
+    {
+        var ex = Assert.Throws<KeyNotFoundException>(() => SoundBank.Get("shot_banana"));
+        Assert.Contains("shot_banana", ex.Message);
+        Assert.False(SoundBank.TryGet("shot_banana", out _));
+    }
+}
