@@ -14,10 +14,22 @@ internal static partial class DisplayCheck
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
-    public static bool DisplayAvailable()
+    /// Whether the X display answers, asking up to <paramref name="attempts"/> times a fifth of a second
+    /// apart: a display that is just starting (or busy) refuses the odd connection.
+    public static bool DisplayAvailable(int attempts = 5)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        for (int i = 0; i < attempts; i++)
+        {
+            if (i > 0) Thread.Sleep(200);
+            if (TryOpen()) return true;
+        }
+        return false;
+    }
+
+    private static bool TryOpen()
+    {
         try
         {
             var d = XOpenDisplay(IntPtr.Zero);

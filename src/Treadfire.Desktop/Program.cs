@@ -1,6 +1,7 @@
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Hosting;
 using Treadfire.Engine.Input;
+using Treadfire.Engine.Storage;
 using Treadfire.Game.Autopilot;
 using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Content;
@@ -10,8 +11,8 @@ namespace Treadfire.Desktop;
 
 /// The <c>Treadfire</c> executable: reads the command line, sets up the runtime (profile, log, seed,
 /// network), registers the game's scenes, starts the chosen one, runs it in the window or headless,
-/// then saves the profile and writes the dump. Exit codes: 0 done, 1 failed while running, 2 bad
-/// arguments or an unreadable input file.
+/// then saves the profile and writes the dump. Exit codes: 0 done, 1 failed while running (or progress
+/// could not be saved), 2 bad arguments or an unreadable file, 3 the profile is in use by another copy.
 public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
@@ -58,25 +59,85 @@ public static class Program
         }
 
         var profilePath = Path.GetFullPath(options.ProfilePath ?? DefaultProfilePath());
-        if (Directory.Exists(profilePath))
-            return BadArguments(stderr, $"--profile '{profilePath}' is a folder; give the path of the profile file");
+        switch (FileKind.Of(profilePath))
+        {
+            case FileKind.Kind.Directory:
+                return BadArguments(stderr, $"--profile '{profilePath}' is a folder; give the path of the profile file");
+            case FileKind.Kind.Other:
+                // A FIFO would block the start for ever; a device would be renamed and replaced.
+                return BadArguments(stderr, $"--profile '{profilePath}' is not a regular file (a pipe, a device or a socket); give the path of a profile file");
+        }
         // The log lives beside the profile, so a run with its own --profile keeps everything together.
         var logPath = Path.Combine(Path.GetDirectoryName(profilePath)!, "treadfire.log");
+        var settingsPath = Treadfire.Engine.Storage.Settings.PathBeside(profilePath);
+        if (WouldOverwrite(options.Dump, profilePath, settingsPath, logPath) is { } dumpClash)
+            return BadArguments(stderr, $"--dump '{options.Dump}' is {dumpClash}; give another path");
+        if (WouldOverwrite(options.Screenshot, profilePath, settingsPath, logPath) is { } shotClash)
+            return BadArguments(stderr, $"--screenshot '{options.Screenshot}' is {shotClash}; give another path");
 
-        var runtime = new Runtime(new RuntimeOptions
+        ProfileLock? profileLock;
+        try
         {
-            ProfilePath = profilePath,
-            SettingsPath = Treadfire.Engine.Storage.Settings.PathBeside(profilePath),
-            LogFilePath = logPath,
-            Seed = options.Seed,
-            Offline = options.Offline,
-            Headless = options.Headless,
-        });
+            profileLock = ProfileLock.TryAcquire(profilePath, out var holder, out var stale);
+            if (profileLock is null)
+            {
+                stderr.WriteLine($"Treadfire: the profile '{profilePath}' is in use by {holder}; close it first, or start with --profile and another file");
+                return ProfileInUse;
+            }
+            if (stale) Console.Error.WriteLine($"[info] the profile lock left behind by {holder} (no longer running) was taken over");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return BadArguments(stderr, $"cannot use the profile folder '{Path.GetDirectoryName(profilePath)}': {ex.Message}");
+        }
+
+        _heldLock = profileLock;
+        using (profileLock)
+        {
+            Runtime runtime;
+            try
+            {
+                runtime = new Runtime(new RuntimeOptions
+                {
+                    ProfilePath = profilePath,
+                    SettingsPath = settingsPath,
+                    LogFilePath = logPath,
+                    Seed = options.Seed,
+                    Offline = options.Offline,
+                    Headless = options.Headless,
+                });
+            }
+            catch (ProfileUnreadableException ex)
+            {
+                stderr.WriteLine($"Treadfire: {ex.Message}");
+                return 2;
+            }
+            try
+            {
+                return RunGame(runtime, options, script, customLevel, profilePath, stdout, stderr);
+            }
+            catch (Exception ex)
+            {
+                return Crashed(runtime, ex, stderr);
+            }
+        }
+    }
+
+    // The lock of this run, for the one way out that does not unwind the stack (see RunWindowed).
+    private static ProfileLock? _heldLock;
+
+    /// Exit code when another copy of the game holds the profile.
+    public const int ProfileInUse = 3;
+
+    private static int RunGame(Runtime runtime, CommandLine options, InputScript? script, LevelFile? customLevel, string profilePath,
+        TextWriter stdout, TextWriter stderr)
+    {
+        _ = stdout;
         GameScenes.Register(runtime.Scenes);
         if (customLevel is not null) GameScenes.RegisterCustomLevel(runtime.Scenes, customLevel);
 
         var requestedScene = customLevel is not null ? GameScenes.CustomLevel : options.Scene;
-        if (!TryResolveScene(runtime.Scenes, requestedScene, out var buildIndex, out var sceneName, out error))
+        if (!TryResolveScene(runtime.Scenes, requestedScene, out var buildIndex, out var sceneName, out var error))
             return BadArguments(stderr, error!);
         runtime.Log.Info($"starting scene {(sceneName ?? runtime.Scenes.GetSceneName(buildIndex))}, seed {runtime.Random.Seed}, profile '{profilePath}'");
         if (sceneName is not null) runtime.Scenes.LoadImmediately(sceneName);
@@ -88,10 +149,19 @@ public static class Program
             var pilot = new AutopilotInput(runtime);
             scripted = scripted is null ? pilot : new ChainedInput(scripted, pilot);
         }
-        var code = options.Headless
-            ? RunHeadless(runtime, scripted, options)
-            : RunWindowed(runtime, scripted, options, stderr);
-        if (code != 0) return code;
+        int code;
+        // Ctrl+C, a polite kill and a closed terminal end the run the way quitting does: saved and dumped.
+        using (StopSignals.Install(runtime))
+        {
+            code = options.Headless
+                ? RunHeadless(runtime, scripted, options)
+                : RunWindowed(runtime, scripted, options, stderr);
+        }
+        if (code != 0)
+        {
+            runtime.Store.Save();
+            return code;
+        }
 
         runtime.Store.Save();
         runtime.Settings.FlushIfDirty();
@@ -107,7 +177,52 @@ public static class Program
                 return 1;
             }
         }
+        if (runtime.Store.HasUnsavedChanges)
+        {
+            // Exiting 0 here would report lost progress as success.
+            stderr.WriteLine($"Treadfire: progress could not be saved: {runtime.Store.SaveProblem}");
+            return 1;
+        }
         return 0;
+    }
+
+    /// Anything that escapes the game: the stack goes to the log, the profile is saved as it stands (the
+    /// battle's unpaid earnings stay unpaid: they were never the profile's), and one line says where
+    /// to look.
+    private static int Crashed(Runtime runtime, Exception ex, TextWriter stderr)
+    {
+        runtime.Log.ErrorLines($"the game stopped on an unexpected {ex.GetType().Name}: {ex.Message}", ex.ToString());
+        try
+        {
+            runtime.Store.Save();
+        }
+        catch (Exception)
+        {
+            // Saving is already as careful as it can be; nothing more to do here.
+        }
+        var where = runtime.Log.FilePath is { } log ? $"; the details are in '{log}'" : "";
+        try
+        {
+            stderr.WriteLine($"Treadfire: the game stopped on an unexpected error ({ex.GetType().Name}: {Log.Clean(ex.Message, 200)}){where}");
+        }
+        catch (Exception)
+        {
+            // No terminal to tell.
+        }
+        return 1;
+    }
+
+    /// What <paramref name="target"/> would overwrite among the files the game keeps, or null when it
+    /// is safe to write.
+    private static string? WouldOverwrite(string? target, string profilePath, string settingsPath, string logPath)
+    {
+        if (target is null) return null;
+        var full = Path.GetFullPath(target);
+        var comparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        string[] kept = [profilePath, profilePath + ".bak", profilePath + ".tmp", ProfileLock.PathFor(profilePath), settingsPath, logPath, logPath + ".1"];
+        foreach (var k in kept)
+            if (string.Equals(full, Path.GetFullPath(k), comparison)) return k == profilePath ? "the profile itself" : $"one of the profile's own files ('{k}')";
+        return null;
     }
 
     /// Frames of 1/60 s with no window, until --frames is reached or the game quits (or Ctrl+C, which
@@ -115,21 +230,8 @@ public static class Program
     private static int RunHeadless(Runtime runtime, IInputSource? input, CommandLine options)
     {
         var host = new HeadlessHost(runtime, input);
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            e.Cancel = true;
-            runtime.Quit();
-        };
-        Console.CancelKeyPress += onCancel;
-        try
-        {
-            for (long frame = 0; (options.Frames is null || frame < options.Frames) && !runtime.QuitRequested; frame++)
-                host.Step();
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
-        }
+        for (long frame = 0; (options.Frames is null || frame < options.Frames) && !runtime.QuitRequested; frame++)
+            host.Step();
         return 0;
     }
 
@@ -144,6 +246,17 @@ public static class Program
             stderr.WriteLine("Treadfire: " + DisplayCheck.NoDisplayMessage);
             return 1;
         }
+        // The display can still vanish before raylib opens it (a virtual display shutting down); raylib
+        // then says so and would crash right after. Leave first, saved, with the same message.
+        NativeChatter.NoDisplay = () =>
+        {
+            runtime.Store.Save();
+            _heldLock?.Dispose();
+            stderr.WriteLine("Treadfire: " + DisplayCheck.NoDisplayMessage);
+            stderr.Flush();
+            Environment.Exit(1);
+        };
+        NativeChatter.Install(runtime.Log);
         // The sounds are made while the window opens and the title shows; the first battle waits
         // only for what is left.
         SoundBank.BeginBuildingInBackground();
@@ -220,13 +333,27 @@ public static class Program
             error = $"--scene {requested}: no scene at that build index (the build list has {SceneList(scenes)})";
             return false;
         }
+        if (IsWholeNumber(requested))
+        {
+            error = $"--scene {Log.Clean(requested, 40)}: the number is out of range (build indices are 0 to {scenes.SceneCountInBuildSettings - 1})";
+            return false;
+        }
         if (scenes.HasScene(requested))
         {
             name = requested;
             return true;
         }
-        error = $"--scene '{requested}': no scene of that name (the build list has {SceneList(scenes)})";
+        error = $"--scene '{Log.Clean(requested, 60)}': no scene of that name (the build list has {SceneList(scenes)})";
         return false;
+    }
+
+    private static bool IsWholeNumber(string text)
+    {
+        var digits = text.StartsWith('-') || text.StartsWith('+') ? text[1..] : text;
+        if (digits.Length == 0) return false;
+        foreach (var c in digits)
+            if (!char.IsAsciiDigit(c)) return false;
+        return true;
     }
 
     private static string SceneList(SceneManager scenes)
@@ -238,7 +365,8 @@ public static class Program
 
     private static int BadArguments(TextWriter stderr, string error)
     {
-        stderr.WriteLine($"Treadfire: {error}");
+        // The message may quote a file or an argument: no control characters reach the terminal.
+        stderr.WriteLine($"Treadfire: {Log.Clean(error, 600)}");
         stderr.WriteLine();
         stderr.WriteLine(CommandLine.Usage);
         return 2;

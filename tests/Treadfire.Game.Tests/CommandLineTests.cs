@@ -76,6 +76,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless --frames ten", "--frames expects")]
     [InlineData("--headless --frames 1 --scene 99", "--scene 99: no scene at that build index (the build list has 0 menu")]
     [InlineData("--headless --frames 1 --scene nowhere", "--scene 'nowhere': no scene of that name")]
+    [InlineData("--headless --frames 1 --scene 99999999999999", "--scene 99999999999999: the number is out of range (build indices are 0 to")]
     public void Bad_arguments_exit_2_with_the_usage_on_standard_error(string args, string expected)
     {
         var (code, stdout, stderr) = Run(Split(args).Concat(["--profile", InDir("profile.json")]).ToArray());

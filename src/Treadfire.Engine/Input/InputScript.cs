@@ -57,7 +57,8 @@ public sealed class InputScript
     {
         ArgumentNullException.ThrowIfNull(text);
         var events = new List<(InputScriptEvent Event, int Order)>();
-        var lines = text.Split('\n');
+        // Lines end in LF, CR LF or a lone CR (old Mac editors): all the same here.
+        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n', '\r');
         for (int i = 0; i < lines.Length; i++)
         {
             var lineNo = i + 1;

@@ -25,6 +25,10 @@ public sealed class ParticleSystem : Renderer
     public bool Looping { get; set; } = true;
     public bool PlayOnAwake { get; set; } = true;
 
+    /// Runs on real time instead of game time: a system that must move while the game is frozen
+    /// (a reel over a paused battle, a menu effect).
+    public bool UnscaledTime { get; set; }
+
     /// Upper bound on live particles; emission beyond it is dropped.
     public int MaxParticles { get; set; } = 200;
 
@@ -214,7 +218,7 @@ public sealed class ParticleSystem : Renderer
 
     internal override void Prepare(RenderWorld world, Camera? camera, float deltaTime, double time)
     {
-        Simulate(deltaTime);
+        Simulate(UnscaledTime ? world.UnscaledFrameDeltaTime : deltaTime);
         IsVisible = camera is not null && _alive > 0;
     }
 }

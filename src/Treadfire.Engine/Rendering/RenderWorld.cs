@@ -38,6 +38,9 @@ public sealed class RenderWorld
         }
     }
 
+    /// Real seconds of the frame being prepared, for renderers that ignore the time scale.
+    internal float UnscaledFrameDeltaTime { get; private set; }
+
     /// The camera used when the last frame was prepared.
     public Camera? FrameCamera { get; private set; }
 
@@ -126,6 +129,7 @@ public sealed class RenderWorld
 
         var time = _runtime.Time;
         var dt = time.FrameDeltaTime;
+        UnscaledFrameDeltaTime = time.UnscaledDeltaTime;
         var now = time.TimeDouble;
         var visible = 0;
         for (int i = 0; i < _meshes.Count; i++)

@@ -47,7 +47,7 @@ public static class BattleScene
             HealthKit: Pickups.HealthKit,
             EnemyPrefabs: Enemies.WavePrefabs,
             SpawnEnemyEffect: SurvivalSpawnEffect.Template,
-            Services: [Weapons.Registry]);
+            Services: [Weapons.Registry, ServicesTemplate.Battle]);
     }
 
     // The sand yard's colours, which the menu, the gallery and the demo scenes share.

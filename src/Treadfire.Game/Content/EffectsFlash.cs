@@ -15,6 +15,9 @@ public sealed class EffectsFlash : Behaviour
     public float endScale = 1f;
     public float duration = 0.3f;
 
+    /// Swells on real time instead: a flash that must play while the game is frozen.
+    public bool realTime;
+
     private MeshRenderer? flashRenderer;
     private Color baseColor;
     private Color baseEmission;
@@ -34,7 +37,7 @@ public sealed class EffectsFlash : Behaviour
     protected override void Update()
     {
         if (age >= duration) return;
-        age += Time.DeltaTime;
+        age += realTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
         var t = duration <= 0f ? 1f : MathF.Min(1f, age / duration);
         // Fast at first, then easing out: a blast front slows as it grows.
         var grow = 1f - (1f - t) * (1f - t);

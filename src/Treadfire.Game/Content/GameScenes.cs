@@ -70,6 +70,8 @@ public static class GameScenes
         scenes.AddExtra(QuickMenuScene.Name, QuickMenuScene.Build);
         // Every scene, menu, battle or extra, has the screenshot key.
         scenes.SceneActivated += ScreenMaker.AddTo;
+        // Whatever the scene, the player learns when progress stops reaching the disk.
+        scenes.SceneActivated += scene => SaveNoticeTemplate.AddTo(scene);
     }
 
     /// Adds the extra scene <see cref="CustomLevel"/> that plays an already read level file: its mode

@@ -248,7 +248,7 @@ public static class HudTemplate
         return count;
     }
 
-    // ---- continue offer (its buttons are wired with the continue work) ----
+    // ---- continue offer ----
 
     private static Panel BuildContinueOffer(Scene scene, Transform parent, GameButtonEvents events)
     {
@@ -268,9 +268,9 @@ public static class HudTemplate
 
         var top = new Vector2(0.5f, 0f);
         HudStyle.TextButton(scene, card.Transform, "WatchButton", "WATCH VIDEO", Sprite.Play, HudStyle.Accent, top, new(0f, 300f),
-            new(320f, 64f), null);
+            new(320f, 64f), events.RewardContinueButtonEvent);
         HudStyle.TextButton(scene, card.Transform, "DeclineButton", "NO THANKS", null, HudStyle.Secondary, top, new(0f, 372f),
-            new(320f, 50f), null);
+            new(320f, 50f), events.RewardCancelButtonEvent);
         return page;
     }
 

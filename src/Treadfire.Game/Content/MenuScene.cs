@@ -66,6 +66,11 @@ public static partial class MenuScene
         s.Notification = Screen<NotificationMenu>(scene, canvas, "NotificationMenu");
         s.Loading = Screen<LoadingMenu>(scene, canvas, "LoadingMenu");
 
+        // Videos for the garage's rewards and the boards behind the records button.
+        scene.Instantiate(ServicesTemplate.Menu);
+        s.Main.leaderboards = new LeaderboardRecords(scene);
+        s.Garage.rewardedVideo = new RewardedVideoAds(scene);
+
         BuildMain(scene, s);
         BuildMode(scene, s);
         BuildOptions(scene, s);

@@ -5,13 +5,15 @@ using Treadfire.Engine.Sequences;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Frontend;
 using Treadfire.Game.Profile;
+using Treadfire.Game.Services;
 
 namespace Treadfire.Game.Match;
 
 /// The settlement half of the match controller: once <see cref="SetGameOver"/> has decided the end of
 /// a match, <see cref="ShowGameOver"/> pays the money into the profile, records the level's rating and
 /// unlocks what the victory opens, keeps the Survival high score, shows the result page and freezes the
-/// game. The continue offer calls <see cref="ShowLooseScren"/> when it ends without a continue.
+/// game. An Arcade defeat first opens the continue offer of the HUD, once per match; the offer calls
+/// <see cref="ShowLooseScren"/> when it ends without a continue.
 public sealed partial class Gameplay
 {
     /// The pause before the result: the last explosion plays out first.
@@ -51,7 +53,15 @@ public sealed partial class Gameplay
         {
             // A lost campaign battle pays nothing: its money only counts if a continue leads to a victory.
             // An offer made runs on real time over the frozen game; without one the defeat page shows.
-            if (!canContinue || !OfferContinue()) ShowResult(losePanel);
+            if (canContinue && hud is not null)
+            {
+                canContinue = false;
+                hud.ShowContinueMenu();
+            }
+            else
+            {
+                ShowResult(losePanel);
+            }
         }
         else
         {
@@ -137,16 +147,12 @@ public sealed partial class Gameplay
         }
     }
 
-    /// Asks the store review prompt, when the battle has one. The prompt and its controller come with
-    /// the platform services; until they are in, a due point passes without asking.
-    private static void AskForReview()
+    /// Asks for the store review when the review prompt says this due point is the one.
+    private void AskForReview()
     {
+        var review = InAppReviewController.In(Scene);
+        if (review is not null && review.canShowRequest()) review.ShowReviewRequest();
     }
-
-    /// Opens the continue offer, clearing <see cref="canContinue"/> so a match gets one offer at most.
-    /// The offer page is wired with the rewarded video; until then no offer is made and the defeat
-    /// page shows at once.
-    private static bool OfferContinue() => false;
 
     private static string Dollars(int amount) => "$" + amount.ToString(CultureInfo.InvariantCulture);
 

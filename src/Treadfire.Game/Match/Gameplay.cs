@@ -376,6 +376,9 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
     /// health; the match waits for a tap again. Money, enemies and their count stay as they were.
     public void ContinueGame()
     {
+        // A video answered before the defeat sequence froze the game must not have it freeze the
+        // continued match later.
+        StopCoroutine(GameOverSequence);
         if (player is not null)
         {
             player.Transform.Position = spawnPoint?.Transform.Position ?? Vector3.Zero;
@@ -445,6 +448,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
         w.WriteNumber("survivalWave", survivalWave);
         w.WriteBoolean("canContinue", canContinue);
         w.WriteNumber("currentView", currentView);
+        w.WriteString("continueCounter", GameButtonEvents.Instance?.continueCounterText?.text ?? "");
 
         w.WriteStartObject("player");
         var tank = player?.GetComponent<TankController>();

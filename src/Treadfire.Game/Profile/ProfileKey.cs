@@ -12,8 +12,9 @@ public readonly record struct ProfileKey(string Name, int Default)
 
     public void Set(KeyStore store, int value) => store.SetInt(Name, value);
 
-    /// Read, add, write back: the way money and the lifetime earnings grow.
-    public void Add(KeyStore store, int amount) => Set(store, Get(store) + amount);
+    /// Read, add, write back: the way money and the lifetime earnings grow. Stops at the 32-bit limits
+    /// rather than wrapping round to a negative balance.
+    public void Add(KeyStore store, int amount) => store.AddInt(Name, amount, Default);
 
     /// Writes <paramref name="value"/> only when it beats the stored one (best ratings, high scores);
     /// returns whether it did.

@@ -58,6 +58,9 @@ public static class ProfileKeys
     /// 1 once tank <paramref name="tankNumber"/> (counted from 1) has been bought.
     public static ProfileKey TankBought(int tankNumber) => new("tank" + Number(tankNumber), 0);
 
+    /// The highest level an upgrade reaches in the shop.
+    public const int MaxUpgradeLevel = 7;
+
     /// The level 0..7 of one upgrade of tank <paramref name="tankNumber"/> (counted from 1).
     public static ProfileKey Upgrade(int tankNumber, TankUpgrade upgrade) =>
         new("tank" + Number(tankNumber) + UpgradeName(upgrade), 0);

@@ -88,10 +88,10 @@ public sealed partial class TankController
     private void AddUpgrades()
     {
         var tank = ProfileKeys.SelectedTank.Get(Store) + 1;
-        var armor = ProfileKeys.Upgrade(tank, TankUpgrade.Armor).Get(Store);
-        var power = ProfileKeys.Upgrade(tank, TankUpgrade.Power).Get(Store);
-        var speed = ProfileKeys.Upgrade(tank, TankUpgrade.Speed).Get(Store);
-        var firerate = ProfileKeys.Upgrade(tank, TankUpgrade.Firerate).Get(Store);
+        var armor = UpgradeLevel(tank, TankUpgrade.Armor);
+        var power = UpgradeLevel(tank, TankUpgrade.Power);
+        var speed = UpgradeLevel(tank, TankUpgrade.Speed);
+        var firerate = UpgradeLevel(tank, TankUpgrade.Firerate);
 
         health = health + health / 100f * armor * 10f;
         tankMoveSpeed = tankMoveSpeed + tankMoveSpeed / 100f * speed * 7f;
@@ -101,6 +101,18 @@ public sealed partial class TankController
             weapon.SetPowerUpgrade(power * 10);
             weapon.reloadTime = weapon.reloadTime + weapon.reloadTime / -100f * firerate * 10f;
         }
+    }
+
+    /// A stored upgrade level, held to what the shop can sell: a hand-edited -1000 armour would start the
+    /// tank with negative health, a firerate of 10 would make it reload in no time.
+    private int UpgradeLevel(int tank, TankUpgrade upgrade)
+    {
+        var key = ProfileKeys.Upgrade(tank, upgrade);
+        var level = key.Get(Store);
+        if (level is >= 0 and <= ProfileKeys.MaxUpgradeLevel) return level;
+        var held = Math.Clamp(level, 0, ProfileKeys.MaxUpgradeLevel);
+        Log.Warn($"profile: {key.Name} = {level} is outside 0..{ProfileKeys.MaxUpgradeLevel}; the tank uses {held}");
+        return held;
     }
 
     /// The player's tank fights for the player.

@@ -126,4 +126,18 @@ public sealed class InputScriptTests
         var ex = Assert.Throws<FileNotFoundException>(() => InputScript.Load(path));
         Assert.Contains(path, ex.Message);
     }
+
+    [Theory]
+    [InlineData("\n")]
+    [InlineData("\r\n")]
+    [InlineData("\r")]   // old Mac editors
+    public void Every_kind_of_line_ending_reads_as_lines_with_their_numbers(string ending)
+    {
+        var script = InputScript.Parse(string.Join(ending, "0.5 keydown W", "# a comment", "1.0 keyup W"));
+        Assert.Equal([InputScriptAction.KeyDown, InputScriptAction.KeyUp], script.Events.Select(e => e.Action));
+        Assert.Equal([1, 3], script.Events.Select(e => e.Line));
+
+        var ex = Assert.Throws<InputScriptException>(() => InputScript.Parse(string.Join(ending, "0.5 keydown W", "1.0 hop")));
+        Assert.Contains(":2:", ex.Message + ":", StringComparison.Ordinal);
+    }
 }

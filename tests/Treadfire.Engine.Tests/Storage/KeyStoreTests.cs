@@ -142,8 +142,14 @@ public sealed class KeyStoreTests : IDisposable
         Assert.Empty(store.Values);
         Assert.Equal(1, store.GetInt("sound_enabled", 1));
         Assert.Single(CorruptFiles());
-        Assert.True(File.Exists(ProfilePath + ".bak")); // the damaged backup is not thrown away either
         Assert.Contains(_log.Warnings, w => w.Contains("fresh profile"));
+        // The damaged backup is not thrown away either: it is kept aside, where two saves of the fresh
+        // profile (the second one replaces the .bak) cannot overwrite it.
+        store.Save();
+        store.SetInt("money", 1);
+        store.Save();
+        var bakAside = Assert.Single(Directory.GetFiles(_dir.Path, "profile.json.bak.corrupt-*"));
+        Assert.Equal("{\"money\": 4", File.ReadAllText(bakAside));
     }
 
     [Fact]
@@ -179,7 +185,7 @@ public sealed class KeyStoreTests : IDisposable
 
         Assert.Equal(new Dictionary<string, int> { ["money"] = 1500, ["review_sessions"] = -1 },
             store.Values.ToDictionary(kv => kv.Key, kv => kv.Value));
-        var dropped = _log.Warnings.Where(w => w.Contains("dropped")).ToList();
+        var dropped = _log.Warnings.Where(w => w.Contains("left out")).ToList();
         Assert.Equal(7, dropped.Count);
         foreach (var key in new[] { "player", "too_big", "fraction", "list", "flag", "nothing", "inner" })
             Assert.Contains(dropped, w => w.Contains($"\"{key}\""));

@@ -20,6 +20,7 @@ public sealed class FolderImportTests
     [InlineData("Battlefield", "Tank,Enemies,Match")]
     [InlineData("Tank", "Match")]
     [InlineData("Enemies", "Match")]
+    [InlineData("Services", "Weapons,Projectiles,Battlefield,Tank,Enemies,Match,Cameras,Frontend,EffectsKit,Content")]
     public void A_folder_uses_nothing_above_it(string folder, string forbidden)
     {
         var banned = forbidden.Split(',');

@@ -19,10 +19,16 @@ internal sealed class MenuFixture
 {
     private readonly TestInput input = new();
 
-    public MenuFixture(Action<KeyStore>? profile = null)
+    /// The menu scene on a profile in memory (or in <paramref name="profilePath"/>), offline unless
+    /// <paramref name="online"/>: the machine's own network never decides what a test sees.
+    public MenuFixture(Action<KeyStore>? profile = null, bool online = false, string? profilePath = null)
     {
         Log = new RecordingLog();
-        var runtime = new Runtime(new RuntimeOptions { Log = Log, Seed = 1 });
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Log = Log, Seed = 1, ProfilePath = profilePath,
+            Offline = !online, Network = online ? new BattleFixture.AlwaysOnline() : NetworkReachability.Offline,
+        });
         profile?.Invoke(runtime.Store);
         Audio = new CountingAudioBackend();
         runtime.Audio.Backend = Audio;

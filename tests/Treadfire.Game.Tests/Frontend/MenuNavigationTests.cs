@@ -140,6 +140,7 @@ public sealed class MenuNavigationTests
     public void Records_without_leaderboards_logs_one_line_and_stays_on_the_main_menu_silently()
     {
         var m = new MenuFixture();
+        m.Get<MainMenu>().leaderboards = null;
         m.Click("RecordsButton");
         Assert.Equal(("main", 0), (m.Current, m.Clicks));
         Assert.Single(m.Log.Lines, l => l.Contains("records:"));

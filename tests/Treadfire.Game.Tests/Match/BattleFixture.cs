@@ -36,16 +36,19 @@ internal sealed class BattleFixture
 
     private readonly TestInput input = new();
 
-    public BattleFixture(Action<KeyStore>? profile = null, int scene = 1)
-        : this(YardLevel, BattleScene.Content.Default, profile, seed: 1, battleScenes: 2, scene) { }
+    public BattleFixture(Action<KeyStore>? profile = null, int scene = 1, bool online = true)
+        : this(YardLevel, BattleScene.Content.Default, profile, seed: 1, battleScenes: 2, scene, online) { }
 
     /// Any map with any battle content, built into <paramref name="battleScenes"/> scenes after the
     /// title, starting in <paramref name="scene"/>.
     public BattleFixture(string map, BattleScene.Content content, Action<KeyStore>? profile = null, int seed = 1,
-        int battleScenes = 1, int scene = 1)
+        int battleScenes = 1, int scene = 1, bool online = true)
     {
         Log = new RecordingLog();
-        var runtime = new Runtime(new RuntimeOptions { Log = Log, Seed = seed, Offline = false, Network = new AlwaysOnline() });
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Log = Log, Seed = seed, Offline = !online, Network = online ? new AlwaysOnline() : NetworkReachability.Offline,
+        });
         profile?.Invoke(runtime.Store);
         Host = new HeadlessHost(runtime, input);
         Assert.True(LevelParser.TryParse("yard.txt", map, out var level, out var error), error?.Message);
@@ -85,10 +88,13 @@ internal sealed class BattleFixture
     }
 
     /// Clicks a button where it is drawn, as a player would.
-    public void Click(string page, string button)
+    public void Click(string page, string button) => Click(FindButton(page, button));
+
+    /// Clicks any button of the scene (an overlay's, say) where it is drawn.
+    public void Click(Button button)
     {
-        var rect = FindButton(page, button).Entity.GetComponent<RectTransform>()!.GetScreenRect();
-        Assert.True(rect.Width > 0f, $"{page}/{button} is not laid out on screen");
+        var rect = button.Entity.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(rect.Width > 0f, $"{button.Entity.Name} is not laid out on screen");
         Tap(rect.Center);
     }
 
@@ -126,7 +132,7 @@ internal sealed class BattleFixture
         }
     }
 
-    private sealed class AlwaysOnline : INetworkReachability
+    internal sealed class AlwaysOnline : INetworkReachability
     {
         public bool IsReachable => true;
     }

@@ -230,8 +230,8 @@ public sealed class GameplayTests
         Assert.False(b.Hud.loadingPanel!.Entity.ActiveSelf);
         b.StepSeconds(0.5f);
         Assert.Same(last, b.Runtime.ActiveScene);
-        Assert.Contains("[info] current 2", b.Log.Lines);
-        Assert.Contains("[info] total 0", b.Log.Lines);
+        // Moving on is no news for the log (it once said "current 2" and "total 0" every time).
+        Assert.DoesNotContain(b.Log.Lines, l => l.StartsWith("[info] current ", StringComparison.Ordinal) || l.StartsWith("[info] total ", StringComparison.Ordinal));
     }
 
     [Fact]

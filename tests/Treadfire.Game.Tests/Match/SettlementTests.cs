@@ -202,6 +202,7 @@ public sealed class SettlementTests
         });
         b.FirstTap();
         b.Gameplay.moneyScore = 60;
+        b.Gameplay.canContinue = false; // the continue offer has tests of its own
         b.Gameplay.SetGameOver(false, 1.5f);
         b.StepSeconds(2.05f);
 
@@ -243,6 +244,7 @@ public sealed class SettlementTests
         b.Gameplay.moneyScore = 20;
         b.Gameplay.SetGameOver(true, 0f);
         b.StepSeconds(1f);
+        b.Gameplay.canContinue = false; // the continue offer has tests of its own
         b.Gameplay.SetGameOver(false, 1.5f);
         b.StepSeconds(2.5f);
 
@@ -271,6 +273,7 @@ public sealed class SettlementTests
         b.StepSeconds(2.05f);
         Assert.True(b.Hud.winPanel!.Entity.ActiveSelf);
 
+        b.Gameplay.canContinue = false; // the continue offer has tests of its own
         b.Gameplay.SetGameOver(false, 1.5f);
         b.StepSeconds(3f);
         var win = b.Hud.winPanel;

@@ -86,4 +86,18 @@ public sealed class ProfileKeysTests
         Assert.Equal(written, key.RaiseTo(store, offered));
         Assert.Equal(after, key.Get(store));
     }
+
+    [Theory]
+    [InlineData(2_147_000_000, 1_000_000, 2_147_483_647)]
+    [InlineData(500, 1_000, 1_500)]
+    public void Money_and_lifetime_earnings_stop_at_the_32_bit_limit(int stored, int earned, int after)
+    {
+        var store = KeyStore.InMemory();
+        ProfileKeys.Money.Set(store, stored);
+        ProfileKeys.Money.Add(store, earned);
+        ProfileKeys.TotalEarned.Add(store, stored);
+        ProfileKeys.TotalEarned.Add(store, earned);
+        Assert.Equal(after, ProfileKeys.Money.Get(store));
+        Assert.Equal(after, ProfileKeys.TotalEarned.Get(store));
+    }
 }

@@ -64,6 +64,21 @@ public sealed class DurabilityTests
         Assert.Equal(0.21f, weapon.reloadTime, 4);
     }
 
+    [Theory]
+    [InlineData(-1000, 0)]
+    [InlineData(-1, 0)]
+    [InlineData(1000, 7)]
+    public void Hand_edited_upgrade_levels_are_held_to_what_the_shop_sells(int stored, int used)
+    {
+        var (f, tank) = TankWith(Ranger, armor: stored, firerate: stored);
+        Assert.Equal(100f + 100f / 100f * used * 10f, tank.health);
+        Assert.True(tank.health > 0f);
+        var weapon = (TankWeapon)tank.weapons[0];
+        Assert.Equal(0.7f + 0.7f / -100f * used * 10f, weapon.reloadTime);
+        Assert.True(weapon.reloadTime > 0f);
+        Assert.Contains(f.Runtime.Log.Recent, l => l.Contains("tank2armor", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Every_mount_point_carries_the_selected_weapon_and_only_the_first_is_heard()
     {
