@@ -1,20 +1,18 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.UI;
 
 namespace Treadfire.Desktop;
 
-/// The UI font, regular and bold, rasterised by raylib at each pixel size the UI actually draws, so
-/// text is drawn 1:1 from its atlas and stays crisp at every window size. DejaVu Sans is looked up
-/// through fontconfig, then in the usual folders; without it the UI falls back to raylib's built-in
-/// font. Also the text measurer of the UI: widths come from the same atlas that will draw them.
+/// The UI font, regular and bold, rasterised by raylib at each pixel size the UI actually draws, the
+/// first time it is asked for, so text is drawn 1:1 from its atlas and stays crisp at every window
+/// size, and no atlas is made for a size nothing shows. DejaVu Sans is looked for in the usual
+/// folders (and then under the system's font folders) without starting any helper process; without
+/// it the UI falls back to raylib's built-in font. Also the text measurer of the UI: widths come from
+/// the same atlas that will draw them.
 /// Created and loaded by <see cref="RaylibUiRenderer"/> once the window is open.
 public sealed class FontLibrary : ITextMeasurer
 {
-    /// Sizes loaded up front: the HUD's common text sizes at the usual window sizes.
-    private static readonly int[] PreloadSizes = { 14, 16, 18, 20, 22, 24, 28, 32, 36, 40, 48, 56, 64 };
-
     /// Past this many sizes per weight (an animated font size, say) the nearest loaded size is scaled.
     private const int MaxFacesPerWeight = 48;
 
@@ -119,8 +117,8 @@ public sealed class FontLibrary : ITextMeasurer
     {
         if (IsLoaded) return;
         IsLoaded = true;
-        _regularPath = FindFont("DejaVu Sans", RegularCandidates);
-        _boldPath = FindFont("DejaVu Sans:bold", BoldCandidates) ?? _regularPath;
+        _regularPath = FindFont("DejaVuSans.ttf", RegularCandidates);
+        _boldPath = FindFont("DejaVuSans-Bold.ttf", BoldCandidates) ?? _regularPath;
         if (_regularPath is null)
         {
             _log?.Warn("No system sans-serif font found; using raylib's built-in font.");
@@ -128,11 +126,6 @@ public sealed class FontLibrary : ITextMeasurer
             return;
         }
         _log?.Info($"UI font: {_regularPath} (bold: {_boldPath})");
-        foreach (var size in PreloadSizes)
-        {
-            Get(size, bold: false);
-            Get(size, bold: true);
-        }
     }
 
     /// The face to draw text of this pixel size with: its own size when it can be had, else the
@@ -196,38 +189,37 @@ public sealed class FontLibrary : ITextMeasurer
         IsLoaded = false;
     }
 
-    private static string? FindFont(string pattern, string[] candidates)
+    /// The first candidate that exists, else a file of that name under the system's font folders.
+    private static string? FindFont(string fileName, string[] candidates)
     {
-        var viaFontconfig = AskFontconfig(pattern);
-        if (viaFontconfig is not null) return viaFontconfig;
         foreach (var c in candidates)
             if (File.Exists(c)) return c;
+        foreach (var root in FontRoots())
+        {
+            if (!Directory.Exists(root)) continue;
+            try
+            {
+                foreach (var f in Directory.EnumerateFiles(root, fileName, new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, MaxRecursionDepth = 4 }))
+                    return f;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A folder that cannot be read holds nothing for us.
+            }
+        }
         return null;
     }
 
-    /// fc-match always answers with some font; only a TrueType/OpenType file that exists is taken.
-    private static string? AskFontconfig(string pattern)
+    private static IEnumerable<string> FontRoots()
     {
-        try
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (!string.IsNullOrEmpty(home))
         {
-            var psi = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", pattern })
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            using var p = Process.Start(psi);
-            if (p is null) return null;
-            var output = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(3000)) return null;
-            if (p.ExitCode != 0 || output.Length == 0 || !File.Exists(output)) return null;
-            var ext = Path.GetExtension(output).ToLowerInvariant();
-            return ext is ".ttf" or ".otf" ? output : null;
+            yield return Path.Combine(home, ".local", "share", "fonts");
+            yield return Path.Combine(home, ".fonts");
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
+        yield return "/usr/share/fonts";
+        yield return "/usr/local/share/fonts";
     }
 
     private static int[] BuildCodepoints()

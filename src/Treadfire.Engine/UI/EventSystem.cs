@@ -46,6 +46,13 @@ public sealed class EventSystem
     /// The element last pressed (buttons show their selected look while it is them).
     public Entity? SelectedEntity { get; set; }
 
+    /// A screen shown over everything else that owns the back key while it is up (the settings over
+    /// a pause page, say): pages under it leave Escape alone. Set by the screen when it opens.
+    public Entity? ModalScreen { get; set; }
+
+    /// Whether <see cref="ModalScreen"/> is up (alive and active).
+    public bool HasModalScreen => ModalScreen is { IsAlive: true, ActiveInHierarchy: true };
+
     /// Live canvases in the order they went live.
     public IReadOnlyList<Canvas> Canvases => _canvases;
 

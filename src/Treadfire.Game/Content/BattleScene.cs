@@ -61,6 +61,7 @@ public static class BattleScene
     public static readonly Color CrackColor = WorldLook.Sand.GroundCrack;
     public static readonly Color WallSeamColor = WorldLook.Sand.WallSeam;
     public static readonly Color WallWornColor = WorldLook.Sand.WallWorn;
+    public static readonly Color TrackMarkColor = WorldLook.Sand.TrackMark;
 
     /// Seed of the ground and wall pictures.
     public const int SurfaceSeed = 11;
@@ -186,6 +187,10 @@ public static class BattleScene
         apronRenderer.Primitive = PrimitiveMesh.Plane;
         apronRenderer.Material = Material.Textured(groundImage, new Vector2((size.X + 160f) / tile, (size.Z + 160f) / tile),
             new Color(look.Apron.R / look.Ground.R, look.Apron.G / look.Ground.G, look.Apron.B / look.Ground.B));
+
+        // The tracks' prints, fading behind the tanks.
+        var marks = scene.CreateEntity("GroundMarks", ground.Transform);
+        marks.AddComponent<GroundMarks>().color = look.TrackMark;
     }
 
     internal static void AddWall(Scene scene, LevelWall wall, int index) => AddWall(scene, wall, index, WorldLook.Sand);

@@ -117,14 +117,16 @@ public static class HudTemplate
     private static Panel BuildPause(Scene scene, Transform parent, GameButtonEvents events)
     {
         var page = HudStyle.Page(scene, parent, "PausePanel", shown: false);
-        var card = HudStyle.Card(scene, page, new(420f, 380f));
+        var card = HudStyle.Card(scene, page, new(420f, 460f));
         Title(scene, card, "PAUSED", HudStyle.TextColor);
         var top = new Vector2(0.5f, 0f);
         HudStyle.TextButton(scene, card.Transform, "ResumeButton", "RESUME", Sprite.Play, HudStyle.Accent, top, new(0f, 160f), new(300f, 64f),
             events.ResumeButtonEvent);
         HudStyle.TextButton(scene, card.Transform, "RestartButton", "RESTART", Sprite.Restart, HudStyle.Secondary, top, new(0f, 238f), new(300f, 64f),
             events.RestartButtonEvent);
-        HudStyle.TextButton(scene, card.Transform, "ExitButton", "EXIT", Sprite.Home, HudStyle.Secondary, top, new(0f, 316f), new(300f, 64f),
+        HudStyle.TextButton(scene, card.Transform, "SettingsButton", "SETTINGS", Sprite.Gear, HudStyle.Secondary, top, new(0f, 316f), new(300f, 64f),
+            () => SettingsTemplate.Open(scene));
+        HudStyle.TextButton(scene, card.Transform, "ExitButton", "EXIT", Sprite.Home, HudStyle.Secondary, top, new(0f, 394f), new(300f, 64f),
             events.ExitButtonEvent);
         return page;
     }

@@ -117,6 +117,9 @@ internal static class TankModel
         var wheels = Math.Max(3, (int)MathF.Round(trackSize.Z / 0.22f));
         var wheelD = trackHeight * 0.74f;
         var fender = new Vector3(look.TrackWidth * 1.08f, 0.028f, trackSize.Z * 0.98f);
+        var prints = body.AddComponent<Battlefield.TrackPrints>();
+        prints.trackOffset = trackX;
+        prints.printWidth = look.TrackWidth * 0.85f;
         for (int side = -1; side <= 1; side += 2)
         {
             var name = side < 0 ? "TrackLeft" : "TrackRight";

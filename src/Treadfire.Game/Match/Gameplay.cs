@@ -210,7 +210,9 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
 
         camFollow = Scene.FindObjectOfType<CameraFollow>();
         SetUpZoom();
-        ChangeCameraView();
+        // Start one view off the remembered one, so the switch below lands on it.
+        currentView = ProfileKeys.CameraView.Get(Store) == 2 ? 1 : 2;
+        SwitchCameraView();
 
         // A match that starts offline never offers the continue video.
         if (!Runtime.Network.IsReachable) canContinue = false;
@@ -227,13 +229,20 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
                 break;
             case GameState.Playing:
                 // A battle does not go on behind the player's back when another window takes over.
-                if (Input.GetKeyDown(Key.Escape) || (!Runtime.Screen.HasFocus && Runtime.Settings.PauseWhenUnfocused)) SetPaused(true);
+                if ((PausePressed() && !SettingsOpen()) || (!Runtime.Screen.HasFocus && Runtime.Settings.PauseWhenUnfocused)) SetPaused(true);
+                else if (Runtime.Settings.GetBinding(BindingAction.CameraView).WasPressed(Input)) ChangeCameraView();
                 break;
             case GameState.Paused:
-                if (Input.GetKeyDown(Key.Escape)) SetPaused(false);
+                // The settings opened from the pause page take the back key while they show.
+                if (PausePressed() && !SettingsOpen()) SetPaused(false);
                 break;
         }
     }
+
+    /// The pause binding, and Escape, which is every screen's back key.
+    private bool PausePressed() => Input.GetKeyDown(Key.Escape) || Runtime.Settings.GetBinding(BindingAction.Pause).WasPressed(Input);
+
+    private bool SettingsOpen() => Runtime.UI.HasModalScreen;
 
     private void BeginPlay()
     {
@@ -405,10 +414,16 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
     /// time, so a switch made while frozen completes once play runs.
     public void ChangeCameraView()
     {
+        if (SwitchCameraView()) ProfileKeys.CameraView.Set(Store, currentView);
+    }
+
+    private bool SwitchCameraView()
+    {
         if (currentView == 2) currentView = 1;
         else if (currentView == 1) currentView = 2;
-        else return;
+        else return false;
         camFollow?.TweenToView(currentView);
+        return true;
     }
 
     /// The wheel zoom comes from the profile and goes back to it whenever the player turns the wheel.

@@ -43,6 +43,10 @@ public static class ProfileKeys
     /// The battle's control mode: 1 two sticks, anything else one stick plus touch aiming.
     public static readonly ProfileKey Controls = new("controls", 0);
 
+    /// The battle camera's view: 1 the wide one, 2 the close one. The camera button and the settings
+    /// change it; each battle starts in it.
+    public static readonly ProfileKey CameraView = new("camera_view", 1);
+
     /// The battle camera's wheel zoom in percent of the views' own framing (100 the closest, 260 the widest).
     public static readonly ProfileKey CameraZoom = new("camera_zoom", 180);
 

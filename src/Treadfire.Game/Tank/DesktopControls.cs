@@ -1,5 +1,6 @@
 using System.Numerics;
 using Treadfire.Engine.Input;
+using Treadfire.Engine.Storage;
 
 namespace Treadfire.Game.Tank;
 
@@ -21,11 +22,16 @@ public sealed class DesktopControls
     private bool padHoldsDrive;
     private bool padHoldsAim;
 
-    /// The drive direction of the keys, x right and y up, normalised so that a diagonal is no faster.
-    public static Vector2 KeyDirection(InputState input)
+    /// The drive direction of the keys (the player's drive bindings, and the arrow keys always), x right
+    /// and y up, normalised so that a diagonal is no faster.
+    public static Vector2 KeyDirection(InputState input, Settings settings)
     {
-        var x = (input.GetKey(Key.D) || input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.A) || input.GetKey(Key.Left) ? 1f : 0f);
-        var y = (input.GetKey(Key.W) || input.GetKey(Key.Up) ? 1f : 0f) - (input.GetKey(Key.S) || input.GetKey(Key.Down) ? 1f : 0f);
+        var right = settings.GetBinding(BindingAction.DriveRight).IsHeld(input) || input.GetKey(Key.Right);
+        var left = settings.GetBinding(BindingAction.DriveLeft).IsHeld(input) || input.GetKey(Key.Left);
+        var up = settings.GetBinding(BindingAction.DriveUp).IsHeld(input) || input.GetKey(Key.Up);
+        var down = settings.GetBinding(BindingAction.DriveDown).IsHeld(input) || input.GetKey(Key.Down);
+        var x = (right ? 1f : 0f) - (left ? 1f : 0f);
+        var y = (up ? 1f : 0f) - (down ? 1f : 0f);
         var v = new Vector2(x, y);
         return v == Vector2.Zero ? v : Vector2.Normalize(v);
     }
@@ -35,11 +41,11 @@ public sealed class DesktopControls
 
     /// Presses, drags or releases the sticks for this frame's keys and gamepad. The aim stick is only
     /// fed in two-stick mode; pass null otherwise.
-    public void Feed(InputState input, Joystick? drive, Joystick? aim)
+    public void Feed(InputState input, Settings settings, Joystick? drive, Joystick? aim)
     {
         if (drive is not null)
         {
-            keysHoldDrive = Hold(drive, KeyboardPointerId, KeyDirection(input), keysHoldDrive);
+            keysHoldDrive = Hold(drive, KeyboardPointerId, KeyDirection(input, settings), keysHoldDrive);
             padHoldsDrive = Hold(drive, GamepadPointerId, PadStick(input.LeftStick), padHoldsDrive);
         }
         if (aim is not null) padHoldsAim = Hold(aim, GamepadPointerId, PadStick(input.RightStick), padHoldsAim);

@@ -68,7 +68,7 @@ public sealed partial class TankController : Behaviour, IDamageable, IRepairable
         // Paused and game over still read input; the weapons refuse to fire unless the match plays.
         if (!isAlive || gameplay is null || !gameplay.ReadsPlayerControls) return;
 
-        desktop.Feed(Input, leftJoystick, twoJoysticks ? rightJoystick : null);
+        desktop.Feed(Input, Runtime.Settings, leftJoystick, twoJoysticks ? rightJoystick : null);
         bodyDirection = getDirectionFromJoystick(leftJoystick);
 
         if (twoJoysticks)
@@ -83,6 +83,7 @@ public sealed partial class TankController : Behaviour, IDamageable, IRepairable
         {
             ReadTouches();
             ReadPadAim();
+            ReadFireBinding();
         }
 
         RotateToDirection(body, bodyDirection, bodyRotationSpeed);
@@ -195,6 +196,27 @@ public sealed partial class TankController : Behaviour, IDamageable, IRepairable
             }
         }
     }
+
+    /// A fire binding other than the left button (which fires through the touch path above) aims at
+    /// the cursor's ground point and fires while it is held.
+    private void ReadFireBinding()
+    {
+        var binding = Runtime.Settings.GetBinding(BindingAction.Fire);
+        if (binding == InputBinding.Mouse(0)) return;
+        if (binding.IsHeld(Input) && !isGUITouched(Input.PointerPosition))
+        {
+            AimAtScreenPoint(Input.PointerPosition);
+            StartFire();
+            bindingFires = true;
+        }
+        else if (bindingFires)
+        {
+            StopFire();
+            bindingFires = false;
+        }
+    }
+
+    private bool bindingFires;
 
     /// A gamepad's right stick aims and fires two-stick fashion even in the touch mode, where the
     /// on-screen aim stick is hidden.

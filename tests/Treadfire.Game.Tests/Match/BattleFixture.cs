@@ -87,6 +87,15 @@ internal sealed class BattleFixture
         Host.Step();
     }
 
+    /// Holds a key down for <paramref name="seconds"/> of frames, then lets it go.
+    public void HoldKey(Key key, float seconds)
+    {
+        input.Keys.Add(key);
+        Host.StepSeconds(seconds);
+        input.Keys.Remove(key);
+        Host.Step();
+    }
+
     /// Clicks a button where it is drawn, as a player would.
     public void Click(string page, string button) => Click(FindButton(page, button));
 
