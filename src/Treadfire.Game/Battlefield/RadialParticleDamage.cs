@@ -45,5 +45,5 @@ public sealed class RadialParticleDamage : Behaviour
         _ => Side.Neutral,
     };
 
-    protected override void OnTriggerEnter(Collider other) => Damage.Blast(other.Entity, damagaPower, Spared);
+    protected override void OnTriggerEnter(Collider other) => Damage.Blast(other.Entity, damagaPower, Spared, Transform.Position);
 }

@@ -19,22 +19,29 @@ public static class Damage
     /// A shot of <paramref name="power"/> fired against <paramref name="against"/> touches
     /// <paramref name="hit"/>: damages it when the rule allows and returns whether it did (a shell then
     /// explodes); own-side fighters and things that take no damage return false.
-    public static bool Shot(Entity hit, float power, Side against)
+    public static bool Shot(Entity hit, float power, Side against, Vector3 from)
     {
         var target = Target(hit);
         if (target is null || !Hurts(target, against)) return false;
-        target.AddDamage(power);
+        Land(hit.Scene, target, power, from);
         return true;
     }
 
     /// A blast of <paramref name="power"/> reaches <paramref name="hit"/>: damages it unless it fights on
     /// the <paramref name="spared"/> side. <see cref="Side.Neutral"/> spares nobody: props always take blasts.
-    public static void Blast(Entity hit, float power, Side spared)
+    public static void Blast(Entity hit, float power, Side spared, Vector3 from)
     {
         var target = Target(hit);
         if (target is null) return;
         if (spared != Side.Neutral && target.Side == spared) return;
+        Land(hit.Scene, target, power, from);
+    }
+
+    /// Deals the blow and tells the battle it landed, coming from <paramref name="from"/>.
+    public static void Land(Scene scene, IDamageable target, float power, Vector3 from)
+    {
         target.AddDamage(power);
+        BattleEvents.Of(scene).RaiseHit(new FighterHit(target, from, power));
     }
 
     /// The side a shot fired by <paramref name="shooter"/> is fired against.

@@ -91,6 +91,11 @@ public static class BattleScene
         }
 
         Place(scene, level, content, log);
+        // What the fight leaves on the field: wrecks of the destroyed, scorch marks of the bursts.
+        var aftermath = scene.CreateEntity("Aftermath");
+        aftermath.AddComponent<WreckMaker>();
+        aftermath.AddComponent<ScorchMarks>();
+        aftermath.AddComponent<ImpactSounds>();
         yield return 0.7f;
 
         foreach (var service in content.Services) scene.Instantiate(service);

@@ -169,6 +169,7 @@ public static class Enemies
         ai.bodyRotationSpeed = d.BodyTurn;
         ai.cannonRotationSpeed = d.CannonTurn;
         ai.lifeCanvasPrefab = LifeBarCanvas;
+        root.AddComponent<HitFlash>();
         ai.explosionSounds = [SoundBank.Get("explosion_1"), SoundBank.Get("explosion_2"), SoundBank.Get("explosion_3")];
         ai.reward = d.Type switch
         {

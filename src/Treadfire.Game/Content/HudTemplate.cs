@@ -1,5 +1,6 @@
 using System.Numerics;
 using Treadfire.Engine.Core;
+using Treadfire.Engine.Rendering;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Combat;
 using Treadfire.Game.Frontend;
@@ -50,6 +51,9 @@ public static class HudTemplate
         // Edge markers for enemies out of sight, under every panel of the page.
         var markerLayer = HudStyle.Element(scene, p, "EnemyMarkers").Stretch();
         markerLayer.Entity.AddComponent<EnemyMarkers>().container = markerLayer;
+
+        // A hit on the player: red edges and an arrow to the shooter, over the field and under the panels.
+        BuildHitFeedback(scene, p);
 
         // Top left: where we are and how the tank is doing.
         // Wide enough for the longest level number and name.
@@ -110,6 +114,39 @@ public static class HudTemplate
         events.startText = start;
         var hint = HudStyle.Label(scene, start.Transform, "ControlsHint", ControlsHint, 22f, HudStyle.TextColor, shadow: true);
         hint.RectTransform!.Place(new(0.5f, 1f), new(0.5f, 0f), new(0f, 6f), new(900f, 32f));
+    }
+
+    private static void BuildHitFeedback(Scene scene, Transform page)
+    {
+        var layer = HudStyle.Element(scene, page, "HitFeedback").Stretch();
+        var feedback = layer.Entity.AddComponent<PlayerHitFeedback>();
+
+        var edges = HudStyle.Element(scene, layer.Transform, "EdgeFlash").Stretch();
+        feedback.edgeFlash = edges.Entity.AddComponent<Panel>();
+        // Two bands per edge, a strong thin one outside and a faint wide one inside: a soft red rim.
+        for (int band = 0; band < 2; band++)
+        {
+            var width = band == 0 ? 14f : 40f;
+            var color = HudStyle.Danger.WithAlpha(band == 0 ? 0.6f : 0.22f);
+            Edge(scene, edges.Transform, "Top" + band, new(0f, 0f), new(1f, 0f), new(0f, width * 0.5f), new(0f, width), color);
+            Edge(scene, edges.Transform, "Bottom" + band, new(0f, 1f), new(1f, 1f), new(0f, -width * 0.5f), new(0f, width), color);
+            Edge(scene, edges.Transform, "Left" + band, new(0f, 0f), new(0f, 1f), new(width * 0.5f, 0f), new(width, 0f), color);
+            Edge(scene, edges.Transform, "Right" + band, new(1f, 0f), new(1f, 1f), new(-width * 0.5f, 0f), new(width, 0f), color);
+        }
+
+        var arrow = HudStyle.Element(scene, layer.Transform, "HitArrow").Place(Vector2.Zero, new(0.5f, 0.5f), Vector2.Zero, new(40f, 40f));
+        feedback.arrow = HudStyle.Box(arrow, Sprite.Pointer, HudStyle.Danger);
+    }
+
+    private static void Edge(Scene scene, Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax,
+        Vector2 position, Vector2 size, Color color)
+    {
+        var rect = HudStyle.Element(scene, parent, name);
+        rect.AnchorMin = anchorMin;
+        rect.AnchorMax = anchorMax;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        HudStyle.Box(rect, null, color);
     }
 
     // ---- pause ----

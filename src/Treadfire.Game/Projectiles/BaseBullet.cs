@@ -30,6 +30,9 @@ public abstract class BaseBullet : Behaviour
 
     public float hitEffectZOffset = 0.05f;
 
+    /// Width of the scorch mark the shell's burst leaves on the ground (0: none).
+    public float scorchSize = 0.9f;
+
     /// True from the first <see cref="Explode"/> on: the shell is spent and only waits for its clean-up.
     public bool HasExploded { get; private set; }
 
@@ -71,9 +74,10 @@ public abstract class BaseBullet : Behaviour
         var hit = Damage.Target(contact.Collider.Entity);
         if (hit is not null && Damage.Hurts(hit, Against))
         {
-            // The shell's own blast comes first, then the blow (which may set off the target's).
+            // The shell's own blast comes first, then the blow (which may set off the target's). It came
+            // from behind the shell, along the way it flew.
             Explode();
-            hit.AddDamage(power);
+            Damage.Land(Scene, hit, power, Transform.Position - Transform.Forward * 4f);
             return;
         }
         if (destroyAnyway) Explode();
@@ -127,6 +131,7 @@ public abstract class BaseBullet : Behaviour
         for (int i = 0; i < trails.Count; i++) trails[i].Emitting = false;
         trails.Clear();
 
+        if (scorchSize > 0f) BattleEvents.Of(Scene).RaiseBurst(new ShellBurst(Transform.Position, scorchSize));
         Scene.Destroy(Entity, 3f);
     }
 }

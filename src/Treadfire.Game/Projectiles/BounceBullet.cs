@@ -1,6 +1,7 @@
 using System.Numerics;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
+using Treadfire.Game.Combat;
 
 namespace Treadfire.Game.Projectiles;
 
@@ -39,6 +40,7 @@ public sealed class BounceBullet : BaseBullet
         }
         CheckCollisionWithGameObjects(collision, destroyAnyway: false);
         if (bounces <= 0 && !HasExploded) Explode();
+        else if (!HasExploded) BattleEvents.Of(Scene).RaiseBounce(Transform.Position);
     }
 
     protected override void OnCollisionExit(Collision collision)

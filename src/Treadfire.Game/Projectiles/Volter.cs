@@ -168,7 +168,7 @@ public sealed class Volter : Behaviour
                 Random.Range(hitEffectScaleMin, hitEffectScaleMax),
                 Random.Range(hitEffectScaleMin, hitEffectScaleMax));
         }
-        CheckCollisionWithGameObjects(hit.Collider);
+        CheckCollisionWithGameObjects(hit.Collider, origin);
         // Loose things are shoved along the beam, at the point it touches them.
         hit.Rigidbody?.AddForceAtPosition(direction * PushForce, hit.Point);
     }
@@ -214,9 +214,9 @@ public sealed class Volter : Behaviour
 
     /// The beam's blow: hostile fighters, crates and barrels, like a shell, but nothing explodes and the
     /// damage repeats every frame.
-    private void CheckCollisionWithGameObjects(Collider? hitCollider)
+    private void CheckCollisionWithGameObjects(Collider? hitCollider, Vector3 from)
     {
         if (hitCollider is null) return;
-        Damage.Shot(hitCollider.Entity, power, BaseBullet.SideOf(target));
+        Damage.Shot(hitCollider.Entity, power, BaseBullet.SideOf(target), from);
     }
 }

@@ -158,6 +158,35 @@ internal static class SfxRecipes
         return Finish(s, x, 0.7f, 0.04f);
     }
 
+    public static float[] Ricochet(Synth s)
+    {
+        // A shell glancing off a wall: a short ping that bends down, with a gritty tick under it.
+        var x = s.Buffer(0.22f);
+        var tick = Layer(s, x.Length);
+        s.AddNoise(tick, 0f, 0f, Envelope.Pluck(0.008f, 2), 0.6f);
+        s.HighPass(tick, 2200f);
+        s.Mix(x, tick, 0f);
+        s.Add(x, 0.004f, new Tone(Waveform.Sine, 2600f, 0f, Envelope.Pluck(0.16f, 2), 0.5f).Sweep(1900f, 0.16f));
+        s.Add(x, 0.004f, new Tone(Waveform.Sine, 3900f, 0f, Envelope.Pluck(0.09f, 2), 0.18f).Sweep(2800f, 0.09f));
+        s.HighPass(x, 400f);
+        return Finish(s, x, 0.42f, 0.02f);
+    }
+
+    public static float[] ArmorHit(Synth s)
+    {
+        // A blow on a hull: a dull metal clank with a short ring, under the shell's own burst.
+        var x = s.Buffer(0.3f);
+        var thud = Layer(s, x.Length);
+        s.AddNoise(thud, 0f, 0f, Envelope.Pluck(0.05f, 2), 0.8f);
+        s.LowPass(thud, 1400f);
+        s.Mix(x, thud, 0f);
+        s.Add(x, 0f, new Tone(Waveform.Triangle, 420f, 0f, Envelope.Pluck(0.22f, 2), 0.45f).Sweep(360f, 0.2f));
+        s.Add(x, 0f, new Tone(Waveform.Sine, 1130f, 0f, Envelope.Pluck(0.14f, 2), 0.22f));
+        s.Add(x, 0f, new Tone(Waveform.Sine, 1710f, 0f, Envelope.Pluck(0.08f, 2), 0.12f));
+        s.HighPass(x, 120f);
+        return Finish(s, x, 0.55f, 0.03f);
+    }
+
     public static float[] ShotSpread(Synth s)
     {
         // A shotgun: a wide blast with a few pellets cracking just apart.

@@ -18,6 +18,7 @@ public static class SoundBank
         "click", "purchase", "upgrade", "locked", "pickup",
         "shot_cannon", "shot_laser", "shot_ricochet", "shot_spread", "shot_speed", "shot_rocket", "shot_grenade", "shot_missile",
         "explosion_small", "explosion_large", "explosion_1", "explosion_2", "explosion_3",
+        "ricochet", "hit_armor",
         "lightning_loop", "win_jingle", "lose_jingle", "music_menu", "music_battle",
     ];
 
@@ -80,6 +81,8 @@ public static class SoundBank
             "explosion_1" => SfxRecipes.Explosion(s, 1.1f, 0.95f, 0.3f),
             "explosion_2" => SfxRecipes.Explosion(s, 1.3f, 0.8f, 0.5f),
             "explosion_3" => SfxRecipes.Explosion(s, 1.0f, 1.15f, 0.2f),
+            "ricochet" => SfxRecipes.Ricochet(s),
+            "hit_armor" => SfxRecipes.ArmorHit(s),
             "lightning_loop" => SfxRecipes.LightningLoop(s),
             "win_jingle" => MusicRecipes.WinJingle(s),
             "lose_jingle" => MusicRecipes.LoseJingle(s),

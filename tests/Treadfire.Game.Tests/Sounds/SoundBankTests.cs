@@ -13,6 +13,7 @@ public class SoundBankTests
         { "shot_speed", 0.14 }, { "shot_rocket", 0.8 }, { "shot_grenade", 0.4 }, { "shot_missile", 0.7 },
         { "explosion_small", 0.9 }, { "explosion_large", 2.2 },
         { "explosion_1", 1.1 }, { "explosion_2", 1.3 }, { "explosion_3", 1.0 },
+        { "ricochet", 0.22 }, { "hit_armor", 0.3 },
         { "lightning_loop", 1.2 }, { "win_jingle", 2.8 }, { "lose_jingle", 2.6 },
         { "music_menu", 8 * 4 * 60.0 / 126 }, { "music_battle", 8 * 4 * 60.0 / 150 },
     };
