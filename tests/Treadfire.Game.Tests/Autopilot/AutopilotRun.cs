@@ -39,11 +39,11 @@ public sealed record AutopilotRun(int BuildIndex, bool Won, bool Alive, float Se
         var seconds = runtime.Time.Time - start;
         var tank = gameplay.player!.GetComponent<Treadfire.Game.Tank.TankController>()!;
         var won = gameplay.currentGameState == Gameplay.GameState.GameOver && gameplay.enemiesLeft == 0 && tank.isAlive && !survival;
-        var health = MathF.Max(0f, tank.health);
         var maxHealth = tank.lifeBar?.maxHealth ?? tank.health;
         var moneyBefore = runtime.Store.GetInt("money", 0);
-        // The settlement pays after its pause.
+        // The settlement pays after its pause, by the health left then.
         if (gameplay.currentGameState == Gameplay.GameState.GameOver) host.StepSeconds(3f);
+        var health = MathF.Max(0f, tank.health);
         var earned = runtime.Store.GetInt("money", 0) - moneyBefore;
         if (survival && gameplay.currentGameState != Gameplay.GameState.GameOver) earned = gameplay.moneyScore;
         var stars = won ? runtime.Store.GetInt($"progress{gameplay.world}{gameplay.level}", 0) : 0;
