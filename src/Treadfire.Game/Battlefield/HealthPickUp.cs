@@ -8,9 +8,11 @@ using Treadfire.Game.Profile;
 
 namespace Treadfire.Game.Battlefield;
 
-/// A repair kit: it spins in place until the player's tank drives into its trigger volume, then repairs
-/// the tank, leaves its pick-up sparkle (with its sound) and is gone for good. Level files place kits and
-/// the Survival bonus creates them after a cleared wave; nothing calls it, it acts on its trigger.
+/// A repair kit: its picture spins in place until the player's tank drives into its trigger volume, then
+/// it repairs the tank, leaves its pick-up sparkle (with its sound) and is gone for good. Level files
+/// place kits and the Survival bonus creates them after a cleared wave; nothing calls it, it acts on its
+/// trigger. Only the picture turns: a turning trigger volume would be moved in the physics world every
+/// frame, which costs the broadphase work for every kit lying about.
 public sealed class HealthPickUp : Behaviour
 {
     /// Seconds of one full turn of the spin.
@@ -20,18 +22,24 @@ public sealed class HealthPickUp : Behaviour
     public float hpAmount = 50f;
     public Template? pickUpEffectPrefab;
 
+    /// What spins: the kit's visible parts, a child of the kit (set by the template).
+    public Transform? picture;
+
     // Set on the first pick-up; a second entry reported before the kit is gone changes nothing.
     private bool picked;
 
     /// Whether the kit has been taken (for tests and the dump).
     public bool IsPicked => picked;
 
-    protected override void Start() =>
+    protected override void Start()
+    {
+        if (picture is null) return;
         // Linear, restarting every turn: an even spin that never stops while the kit exists.
-        Runtime.Tweens.Rotate(Transform, Vector3.UnitY, 360f, SpinPeriod)
+        Runtime.Tweens.Rotate(picture, Vector3.UnitY, 360f, SpinPeriod)
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Restart)
             .SetTarget(Entity);
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -54,7 +62,7 @@ public sealed class HealthPickUp : Behaviour
         }
 
         Runtime.Tweens.Kill(Entity);
-        Runtime.Tweens.Kill(Transform);
+        if (picture is not null) Runtime.Tweens.Kill(picture);
         Scene.Destroy(Entity);
     }
 }

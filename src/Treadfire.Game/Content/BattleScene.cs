@@ -160,6 +160,10 @@ public static class BattleScene
         var cellsX = level.Columns + 2 * (int)MathF.Ceiling(MathF.Max(0f, level.GroundWidth / cell - level.Columns) / 2f);
         var cellsZ = level.Rows + 2 * (int)MathF.Ceiling(MathF.Max(0f, level.GroundDepth / cell - level.Rows) / 2f);
         AddGround(scene, cellsX * cell, cellsZ * cell, cell, look);
+
+        // Whatever leaves the ground's extent is out of the battle for good.
+        var bounds = scene.CreateEntity("BattlefieldBounds").AddComponent<BattlefieldBounds>();
+        bounds.Fit(new Vector2(-cellsX * cell / 2f, -cellsZ * cell / 2f), new Vector2(cellsX * cell / 2f, cellsZ * cell / 2f));
     }
 
     /// The sand ground of <paramref name="width"/> x <paramref name="depth"/> units with its faint grid

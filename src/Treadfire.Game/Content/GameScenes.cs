@@ -68,6 +68,7 @@ public static class GameScenes
         scenes.AddExtra(Gallery, Content.Gallery.GalleryScene.Build);
         LauncherWeaponsDemo.Register(scenes);
         scenes.AddExtra(QuickMenuScene.Name, QuickMenuScene.Build);
+        scenes.AddExtra(WeaponLabScene.Name, WeaponLabScene.Build);
         // Every scene, menu, battle or extra, has the screenshot key.
         scenes.SceneActivated += ScreenMaker.AddTo;
         // Whatever the scene, the player learns when progress stops reaching the disk.

@@ -45,18 +45,21 @@ public static class Pickups
         volume.Size = new Vector3(1.1f, 1.2f, 1.1f);
         volume.IsTrigger = true;
 
-        var look = root.AddComponent<MeshRenderer>();
+        // The case and its glow turn on a child; the trigger volume on the root stays still.
+        var picture = scene.CreateEntity("Picture", root.Transform);
+        var look = picture.AddComponent<MeshRenderer>();
         look.Mesh = KitMesh;
         look.Material = new Material(Color.White) { Emission = new Color(0.06f, 0.02f, 0.02f) };
         look.CastsBlobShadow = true;
         look.BlobShadowSize = 0.7f;
 
-        var glow = ModelParts.Part(scene, root, "Glow", PrimitiveMesh.Sphere, new Vector3(0f, -0.42f, 0f), new Vector3(0.9f, 0.06f, 0.9f), Heal);
+        var glow = ModelParts.Part(scene, picture, "Glow", PrimitiveMesh.Sphere, new Vector3(0f, -0.42f, 0f), new Vector3(0.9f, 0.06f, 0.9f), Heal);
         glow.GetComponent<MeshRenderer>()!.Material = new Material(Heal.WithAlpha(0.45f)) { Emission = Heal, Unlit = true };
 
         var kit = root.AddComponent<HealthPickUp>();
         kit.hpAmount = KitRepair;
         kit.pickUpEffectPrefab = PickupSparkle;
+        kit.picture = picture.Transform;
         return root;
     }
 

@@ -86,17 +86,22 @@ public sealed partial class Gameplay
         ai.weaponName = stats.weaponName;
     }
 
-    /// After a cleared wave, one chance in two of a health kit at the arena's kit spot. Kits nobody
-    /// picked up stay where they are, so several can lie on the spot.
+    /// After a cleared wave, one chance in two of a health kit at the arena's kit spot. A kit nobody
+    /// picked up stays where it is, and while it lies there no second one is added: an hour of waves
+    /// would otherwise pile hundreds of kits on the spot.
     public void TryShowBonus()
     {
         if (gameMode != GameMode.Survival || lifeSpawnPoint is null) return;
         if (Random.Range(0, 2) != 1 || healthKitPrefab is null) return;
+        if (bonusKit is { IsAlive: true }) return;
         // A kit whose pivot is its centre says in its own position how high it stands above the ground,
         // as the scene builder honours for the kits a map places.
         var lift = healthKitPrefab.Prototype.Transform.LocalPosition;
-        Scene.Instantiate(healthKitPrefab, lifeSpawnPoint.Transform.Position + lift, Quaternion.Identity);
+        bonusKit = Scene.Instantiate(healthKitPrefab, lifeSpawnPoint.Transform.Position + lift, Quaternion.Identity);
     }
+
+    // The kit last put on the spot, while it lies there.
+    private Entity? bonusKit;
 
     /// One more enemy destroyed in Survival: the score counts it and the HUD shows it.
     private void AddSurvivalScore()

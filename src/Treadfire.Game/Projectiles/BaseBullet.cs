@@ -30,6 +30,14 @@ public abstract class BaseBullet : Behaviour
 
     public float hitEffectZOffset = 0.05f;
 
+    /// Seconds of game time a shell may fly before it blows up by itself: a ricochet shell caught
+    /// bouncing between two walls, or one that found a way out, would otherwise fly for ever.
+    public float lifetime = 12f;
+
+    private float age;
+    private BattlefieldBounds? bounds;
+    private bool boundsLooked;
+
     /// Width of the scorch mark the shell's burst leaves on the ground (0: none).
     public float scorchSize = 0.9f;
 
@@ -61,6 +69,28 @@ public abstract class BaseBullet : Behaviour
     {
         this.target = target;
         SetLayer();
+    }
+
+    /// Ends the shell once its lifetime is over, and takes it out at once when it leaves the battlefield.
+    protected sealed override void Update()
+    {
+        if (HasExploded) return;
+        age += Time.DeltaTime;
+        if (age >= lifetime)
+        {
+            Explode();
+            return;
+        }
+        if (!boundsLooked)
+        {
+            bounds = BattlefieldBounds.In(Scene);
+            boundsLooked = true;
+        }
+        if (bounds is not null && !bounds.Contains(Transform.Position))
+        {
+            HasExploded = true;
+            bounds.Remove(Entity);
+        }
     }
 
     protected void SetLayer() =>

@@ -17,6 +17,9 @@ public sealed class ScreenMaker : Behaviour
 {
     public const string EntityName = "ScreenMaker";
 
+    // Tuning, set by the scene: a scene whose right button does something else keeps to the key.
+    public bool useRightButton = true;
+
     /// The picture's size as a multiple of the window's.
     public const float CaptureScale = 2f;
 
@@ -61,7 +64,7 @@ public sealed class ScreenMaker : Behaviour
     {
         if (noticeRoot is { ActiveSelf: true } && Time.UnscaledTime >= noticeUntil) noticeRoot.SetActive(false);
         if (Runtime.Rendering.ScreenCapture is null) return;
-        var pressed = Input.GetMouseButtonDown(1)
+        var pressed = (useRightButton && Input.GetMouseButtonDown(1))
                       || Runtime.Settings.GetBinding(BindingAction.Screenshot).WasPressed(Input);
         if (pressed && pending is null) TakeScreenshot();
     }

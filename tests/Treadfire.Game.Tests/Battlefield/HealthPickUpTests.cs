@@ -144,7 +144,8 @@ public sealed class HealthPickUpTests
         var f = new FiringFixture();
         var kit = Kit(f, new Vector3(0f, Pickups.KitHeight, 0f));
         f.Step();
-        float Yaw() => MathUtil.Wrap360(MathF.Atan2(kit.Transform.Forward.X, kit.Transform.Forward.Z) * MathUtil.Rad2Deg);
+        var picture = kit.picture!;
+        float Yaw() => MathUtil.Wrap360(MathF.Atan2(picture.Forward.X, picture.Forward.Z) * MathUtil.Rad2Deg);
 
         var start = f.Runtime.Time.Time;
         var yaw0 = Yaw();
@@ -160,8 +161,11 @@ public sealed class HealthPickUpTests
         Assert.Equal(90f, Turned(60.75f), 0);
         Assert.True(f.Runtime.Tweens.IsTweening(kit.Entity));
         // Turning about the up axis only: the kit stays level and at its height.
-        Assert.Equal(1f, kit.Transform.Up.Y, 4);
-        Assert.Equal(Pickups.KitHeight, kit.Transform.Position.Y, 4);
+        Assert.Equal(1f, picture.Up.Y, 4);
+        Assert.Equal(Pickups.KitHeight, picture.Position.Y, 4);
+        // Only the picture turns: the trigger volume on the kit itself never moves in the physics world.
+        Assert.Equal(Quaternion.Identity, kit.Transform.Rotation);
+        Assert.NotSame(picture, kit.Transform);
     }
 
     [Fact]

@@ -134,6 +134,38 @@ public sealed class LevelParserTests
         { "; a test yard", "name: A\nname: B", 2, 1, "'name' is already set on line 1" },
     };
 
+    public enum Oversize { Wide, Deep, Crowded }
+
+    [Theory]
+    [InlineData(Oversize.Wide, 13, 129, "the map is 129 cells wide; expected at most 128")]
+    [InlineData(Oversize.Deep, 13 + 128, 1, "the map has 129 rows; expected at most 128")]
+    [InlineData(Oversize.Crowded, 16, 3, "enemy number 201 of the map; expected at most 200")]
+    public void An_oversized_map_is_refused_at_the_cell_past_the_limit_without_building_it(Oversize what, int line, int column, string expected)
+    {
+        var (cols, rows) = what switch { Oversize.Wide => (129, 5), Oversize.Deep => (20, 129), _ => (102, 5) };
+        var map = new System.Text.StringBuilder();
+        for (int r = 0; r < rows; r++)
+        {
+            for (int c = 0; c < cols; c++)
+            {
+                var inner = c > 0 && c < cols - 1 && r > 0 && r < rows - 1;
+                // The crowded map: rows of 100 enemies after the spawn, so the 201st is the second cell of row 3.
+                map.Append(!inner ? '#' : what == Oversize.Crowded ? 'A' : (r, c) == (1, 1) ? 'P' : r == 2 && c == 2 ? 'A' : '.');
+            }
+            map.Append('\n');
+        }
+        var text = $"mode: arcade\nworld: 1\nlevel: 1\nground: 400 x 400\ncell: 2\nenemy A: kind=turret weapon=ClassicGun health=5 reward=1\n" +
+                   "\n\n\n\n\nmap:\n" + map;
+        if (what == Oversize.Crowded)
+        {
+            var first = text.IndexOf("#AAAA", StringComparison.Ordinal);
+            text = text[..(first + 1)] + "P" + text[(first + 2)..];
+        }
+        Assert.False(LevelParser.TryParse("big.txt", text, out _, out var error));
+        Assert.Contains(expected, error!.Expected);
+        Assert.StartsWith($"big.txt:{line}:{column}: ", error.Message);
+    }
+
     [Theory]
     [MemberData(nameof(BadFiles))]
     public void A_bad_file_is_refused_with_line_column_and_what_was_expected(string find, string replace, int line, int column, string expected)

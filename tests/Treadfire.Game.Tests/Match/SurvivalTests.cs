@@ -176,6 +176,8 @@ public sealed class SurvivalTests
         // Six rounds of two waves each: the first cleared one at a time, the second all at once.
         for (int round = 0; round < 6; round++)
         {
+            // The player picks up whatever kit lies on the spot, so each round may bring a new one.
+            foreach (var lying in a.Scene.Entities.Where(e => e.Name == "TestKit").ToList()) a.Scene.Destroy(lying);
             var wave = g.survivalWave;
             var before = a.Scene.Entities.Count;
             var enemies = a.LiveEnemies();
@@ -204,10 +206,25 @@ public sealed class SurvivalTests
             a.ClearWave();
             a.Host.Step();
         }
-        // One chance in two per cleared wave: over 12 waves some kits came and some did not; none was
-        // picked up, so they all still lie on the spot.
-        Assert.InRange(a.CountNamed("TestKit"), 2, 10);
+        // One chance in two per cleared wave: some rounds brought a kit; and while one lies on the spot
+        // no second one joins it.
+        Assert.InRange(a.CountNamed("TestKit"), 0, 1);
         Assert.True(kitsSeen >= 1);
+    }
+
+    [Fact]
+    public void A_picked_up_kit_makes_room_for_the_next_one_on_its_spot()
+    {
+        var a = new SurvivalArena();
+        for (int i = 0; i < 40; i++) a.Gameplay.TryShowBonus();
+        a.Host.Step();
+        Assert.Equal(1, a.CountNamed("TestKit"));
+
+        a.Scene.Destroy(a.Scene.Entities.First(e => e.Name == "TestKit"));   // as a pick-up does
+        a.Host.Step();
+        for (int i = 0; i < 40; i++) a.Gameplay.TryShowBonus();
+        a.Host.Step();
+        Assert.Equal(1, a.CountNamed("TestKit"));
     }
 
     [Fact]

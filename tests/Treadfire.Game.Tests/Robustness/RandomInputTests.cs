@@ -48,30 +48,53 @@ public sealed class RandomInputTests(ITestOutputHelper output)
         output.WriteLine($"scene {scene}: {seeds} seed(s) from {baseSeed}, {events} events each, {frames} frames in {clock.Elapsed.TotalSeconds:F1} s, 0 exceptions, 0 bodies put back");
     }
 
+    /// Plays the whole script: when a random tap quits the game (the title's QUIT button), the game
+    /// starts again in the same scene with the rest of the script, so every event is played.
     private static long Play(string scene, int seed, int mode, int events)
     {
-        var log = new RecordingLog();
-        var script = InputScript.Parse(RandomInputScript.Generate(seed, events), $"random-{seed}");
-        var host = new HeadlessHost(new RuntimeOptions { Seed = seed, Log = log }, new ScriptedInput(script));
-        host.Runtime.Store.SetInt("mode", mode);
-        GameScenes.Register(host.Runtime.Scenes);
-        if (int.TryParse(scene, out var index)) host.Runtime.Scenes.LoadImmediately(index);
-        else host.Runtime.Scenes.LoadImmediately(scene);
-        var frames = (int)(script.Duration * 60f) + 60;
-        for (int f = 0; f < frames && !host.Runtime.QuitRequested; f++)
+        var remaining = RandomInputScript.Generate(seed, events);
+        long frames = 0;
+        for (int run = 0; remaining.Length > 0; run++)
         {
-            try
+            var log = new RecordingLog();
+            var script = InputScript.Parse(remaining, $"random-{seed}");
+            var host = new HeadlessHost(new RuntimeOptions { Seed = seed + run, Log = log }, new ScriptedInput(script));
+            host.Runtime.Store.SetInt("mode", mode);
+            GameScenes.Register(host.Runtime.Scenes);
+            if (int.TryParse(scene, out var index)) host.Runtime.Scenes.LoadImmediately(index);
+            else host.Runtime.Scenes.LoadImmediately(scene);
+            var length = (int)(script.Duration * 60f) + 60;
+            for (int f = 0; f < length && !host.Runtime.QuitRequested; f++)
             {
-                host.Step();
+                try
+                {
+                    host.Step();
+                }
+                catch (Exception ex)
+                {
+                    throw new Xunit.Sdk.XunitException($"scene {scene}, mode {mode}, seed {seed}, run {run}: frame {f} threw {ex}");
+                }
             }
-            catch (Exception ex)
-            {
-                throw new Xunit.Sdk.XunitException($"scene {scene}, mode {mode}, seed {seed}: frame {f} threw {ex}");
-            }
+            var putBack = log.Lines.FindAll(l => l.Contains("impossible state", StringComparison.Ordinal));
+            Assert.True(putBack.Count == 0, $"scene {scene}, mode {mode}, seed {seed}: {string.Join("; ", putBack)}");
+            frames += host.Runtime.Time.FrameCount;
+            remaining = host.Runtime.QuitRequested ? After(remaining, host.Runtime.Time.UnscaledTime) : "";
         }
-        var putBack = log.Lines.FindAll(l => l.Contains("impossible state", StringComparison.Ordinal));
-        Assert.True(putBack.Count == 0, $"scene {scene}, mode {mode}, seed {seed}: {string.Join("; ", putBack)}");
-        return host.Runtime.Time.FrameCount;
+        return frames;
+    }
+
+    /// The lines of <paramref name="script"/> after <paramref name="time"/>, moved to start at 0.
+    private static string After(string script, float time)
+    {
+        var rest = new System.Text.StringBuilder();
+        foreach (var line in script.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var space = line.IndexOf(' ');
+            var t = double.Parse(line[..space], System.Globalization.CultureInfo.InvariantCulture);
+            if (t <= time + 0.05) continue;
+            rest.Append((t - time).ToString("F3", System.Globalization.CultureInfo.InvariantCulture)).Append(line[space..]).Append('\n');
+        }
+        return rest.ToString();
     }
 
     private static int StableSeed(string scene)

@@ -49,7 +49,10 @@ public static class LevelParser
         "RocketLauncher", "GrenadeLauncher", "MissileLauncher", "Laser",
     ];
 
-    private const int MaxMapCells = 200;
+    /// The largest map a level may have, in cells each way, and the most enemies it may place: a battle
+    /// beyond these would take minutes to build and never run at a playable frame rate.
+    public const int MaxMapCells = 128;
+    public const int MaxEnemies = 200;
     private const float MaxGround = 400f;
 
     /// World looks a header may choose; the scene builder turns each into ground, walls, light and props.
@@ -340,8 +343,10 @@ public static class LevelParser
         private LevelFile? CheckMap(List<string> rows, int firstRowLine, int mapLine)
         {
             var width = rows[0].Length;
-            if (rows.Count > MaxMapCells || width > MaxMapCells)
-                return Refuse(mapLine, 1, $"expected a map of at most {MaxMapCells} x {MaxMapCells} cells");
+            if (width > MaxMapCells)
+                return Refuse(firstRowLine, MaxMapCells + 1, $"the map is {width} cells wide; expected at most {MaxMapCells}");
+            if (rows.Count > MaxMapCells)
+                return Refuse(firstRowLine + MaxMapCells, 1, $"the map has {rows.Count} rows; expected at most {MaxMapCells}");
             int spawnLine = 0, kitLine = 0, enemies = 0;
             for (int r = 0; r < rows.Count; r++)
             {
@@ -374,7 +379,8 @@ public static class LevelParser
                     {
                         if (!_enemies.ContainsKey(ch))
                             return Refuse(line, c + 1, $"enemy letter '{ch}' has no 'enemy {ch}:' line in the header; expected a described letter");
-                        enemies++;
+                        if (++enemies > MaxEnemies)
+                            return Refuse(line, c + 1, $"enemy number {enemies} of the map; expected at most {MaxEnemies}");
                         continue;
                     }
                     return Refuse(line, c + 1, $"unknown map character '{Printable(ch)}'; expected # . P c b h k or an enemy letter");
