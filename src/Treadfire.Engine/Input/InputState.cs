@@ -33,6 +33,11 @@ public sealed class InputState
     public Vector2 RightStick { get; private set; }
     public bool GamepadConnected { get; private set; }
 
+    /// True where the player plays with fingers on a touch screen rather than a mouse and keys; the
+    /// desktop backend sets it when the platform reports a touch screen as the main pointer. Prompts
+    /// and hints follow it ("tap" or "click").
+    public bool TouchScreen { get; set; }
+
     /// Touches of this frame, in finger-id order.
     public IReadOnlyList<Touch> Touches => _touches;
     public int TouchCount => _touches.Count;

@@ -183,6 +183,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
             loadingPanel = hud.loadingPanel;
             survivalEndPanel = hud.survivalEndPanel;
             startText = hud.startText;
+            if (startText is not null) startText.text = StartPrompt(afterContinue: false);
             enemyCounterText = hud.enemyCounterText;
             survivalScoreText = hud.survivalScoreText;
             survivalWaveText = hud.survivalWaveText;
@@ -225,7 +226,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
         switch (currentGameState)
         {
             case GameState.None:
-                if (Input.PrimaryPointerDown) BeginPlay();
+                if (Input.PrimaryPointerDown || StartKeyPressed()) BeginPlay();
                 break;
             case GameState.Playing:
                 // A battle does not go on behind the player's back when another window takes over.
@@ -244,8 +245,33 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
 
     private bool SettingsOpen() => Runtime.UI.HasModalScreen;
 
+    /// On the desktop a frozen battle also starts with Space, Enter or any drive key.
+    private bool StartKeyPressed()
+    {
+        if (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)) return true;
+        if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Right)) return true;
+        var settings = Runtime.Settings;
+        return settings.GetBinding(BindingAction.DriveUp).WasPressed(Input) || settings.GetBinding(BindingAction.DriveDown).WasPressed(Input)
+            || settings.GetBinding(BindingAction.DriveLeft).WasPressed(Input) || settings.GetBinding(BindingAction.DriveRight).WasPressed(Input);
+    }
+
+    /// The prompt of the frozen start, and of the wait after a continue: "tap" on a touch screen,
+    /// the desktop's own words otherwise.
+    public string StartPrompt(bool afterContinue) => Input.TouchScreen
+        ? (afterContinue ? ContinuePromptTouch : StartPromptTouch)
+        : (afterContinue ? ContinuePromptDesktop : StartPromptDesktop);
+
+    public const string StartPromptTouch = "TAP TO START";
+    public const string StartPromptDesktop = "CLICK OR PRESS SPACE TO START";
+    public const string ContinuePromptTouch = "TAP TO CONTINUE";
+    public const string ContinuePromptDesktop = "CLICK OR PRESS SPACE TO CONTINUE";
+
+    // The frame whose input started the battle: it starts the battle and nothing more.
+    private long startedFrame = -1;
+
     private void BeginPlay()
     {
+        startedFrame = Time.FrameCount;
         currentGameState = GameState.Playing;
         startText?.Entity.SetActive(false);
         Time.TimeScale = 1f;
@@ -264,8 +290,9 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
 
     public bool isPlaying() => currentGameState == GameState.Playing;
 
-    /// The player's controls are live once the battle has left its frozen start.
-    public bool ReadsPlayerControls => currentGameState != GameState.None;
+    /// The player's controls are live once the battle has left its frozen start, from the frame after
+    /// the one whose click or key started it.
+    public bool ReadsPlayerControls => currentGameState != GameState.None && Time.FrameCount != startedFrame;
     public bool isEnded() => currentGameState == GameState.GameOver;
     public GameState getGameState() => currentGameState;
     public void SetGameState(GameState newGameState) => currentGameState = newGameState;
@@ -402,7 +429,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
         if (startText is not null)
         {
             startText.Entity.SetActive(true);
-            startText.text = "TAP TO CONTINUE";
+            startText.text = StartPrompt(afterContinue: true);
         }
         canContinue = false;
         currentGameState = GameState.None;

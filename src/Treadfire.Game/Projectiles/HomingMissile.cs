@@ -103,7 +103,9 @@ public sealed class HomingMissile : BaseBullet
 
         if (targetTransform is not null && !targetTransform.IsDestroyed)
         {
-            var to = targetTransform.Transform.Position - Transform.Position;
+            // At the middle of the target's collider: its pivot sits on the ground, and a missile that
+            // homed on it from afar would dive into the ground short of the tank.
+            var to = Damage.AimPoint(targetTransform) - Transform.Position;
             if (to.LengthSquared() < 1e-8f) return;
             var turned = MathUtil.RotateTowards(Transform.Rotation, MathUtil.LookRotation(to), turn);
             if (body is not null) body.MoveRotation(turned);

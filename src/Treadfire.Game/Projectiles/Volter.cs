@@ -144,8 +144,9 @@ public sealed class Volter : Behaviour
 
     private void Lightning()
     {
-        var origin = Transform.Position;
-        var direction = -Transform.Up;
+        // Level, at the one shot height every hull covers; the bolt is still drawn from the muzzle.
+        var origin = ShotLine.From(Transform);
+        var direction = ShotLine.Level(Transform, -Transform.Up);
         // Shells in flight (and mines) do not stop the bolt; it reaches what lies behind them.
         if (!Physics.Raycast(origin, direction, out var hit, Range, HomingMissile.SightLayers))
         {

@@ -66,13 +66,18 @@ public sealed partial class TankController : Behaviour, IDamageable, IRepairable
     {
         // Frozen before the first tap (and after a continue): the sticks and fingers do nothing yet.
         // Paused and game over still read input; the weapons refuse to fire unless the match plays.
-        if (!isAlive || gameplay is null || !gameplay.ReadsPlayerControls) return;
+        if (!isAlive || gameplay is null || !gameplay.ReadsPlayerControls)
+        {
+            reticle?.Hide();
+            return;
+        }
 
         desktop.Feed(Input, Runtime.Settings, leftJoystick, twoJoysticks ? rightJoystick : null);
         bodyDirection = getDirectionFromJoystick(leftJoystick);
 
         if (twoJoysticks)
         {
+            reticle?.Hide();
             var d = NormalizedOrZero(getDirectionFromJoystick(rightJoystick));
             cannonDirection = d;
             RotateToDirection(cannonRoot, d, cannonRotationSpeed);
@@ -84,6 +89,7 @@ public sealed partial class TankController : Behaviour, IDamageable, IRepairable
             ReadTouches();
             ReadPadAim();
             ReadFireBinding();
+            ReadMouseAim();
         }
 
         RotateToDirection(body, bodyDirection, bodyRotationSpeed);
@@ -217,6 +223,44 @@ public sealed partial class TankController : Behaviour, IDamageable, IRepairable
     }
 
     private bool bindingFires;
+
+    /// The desktop's mouse aiming on top of the touch rule: with no button held the turret simply
+    /// follows the cursor's ground point (aiming without firing); a held button fires there through
+    /// the touch path above. A ring on the ground marks the point. Not on a touch screen, where aiming
+    /// is firing, nor while the gamepad aims; and only once the mouse has moved in this battle, so a
+    /// cursor parked somewhere before the start does not swing the turret.
+    private void ReadMouseAim()
+    {
+        if (!mouseSeen && Input.PointerDelta != Vector2.Zero) mouseSeen = true;
+        var point = Input.PointerPosition;
+        if (Input.TouchScreen || padAiming || !mouseSeen || isGUITouched(point))
+        {
+            reticle?.Hide();
+            return;
+        }
+        if (fireID == -1 && !bindingFires) AimAtScreenPoint(point);
+        var ground = getWorldPoint(point);
+        if (ground != Vector3.Zero || point != Vector2.Zero) Reticle().ShowAt(ground);
+    }
+
+    private bool mouseSeen;
+    private AimReticle? reticle;
+
+    /// The aim ring, made the first time the mouse aims; a loose entity, so it stays where it is put.
+    private AimReticle Reticle()
+    {
+        if (reticle is null || !reticle.Entity.IsAlive)
+            reticle = Scene.CreateEntity("AimReticle").AddComponent<AimReticle>();
+        return reticle;
+    }
+
+    /// The aim ring, if the mouse has aimed in this battle (for tests and the HUD).
+    public AimReticle? AimRing => reticle;
+
+    protected override void OnDestroy()
+    {
+        if (reticle is not null && reticle.Entity.IsAlive) Scene.Destroy(reticle.Entity);
+    }
 
     /// A gamepad's right stick aims and fires two-stick fashion even in the touch mode, where the
     /// on-screen aim stick is hidden.

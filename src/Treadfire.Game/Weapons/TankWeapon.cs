@@ -76,7 +76,8 @@ public sealed class TankWeapon : Behaviour, ITankWeapon
         Flash();
         for (int i = 0; i < bulletStartPoints.Length; i++)
         {
-            var shell = Launch(bulletStartPoints[i], setTrail: bulletType != BulletType.Mine);
+            // Flat shots leave at the one shot height every hull covers; a mine drops from the muzzle.
+            var shell = Launch(bulletStartPoints[i], setTrail: bulletType != BulletType.Mine, flat: bulletType != BulletType.Mine);
             if (shell is null) continue;
             shell.power += powerUpgrade;
             shell.StartMove(target);
@@ -91,7 +92,7 @@ public sealed class TankWeapon : Behaviour, ITankWeapon
         Flash();
         for (int i = 0; i < bulletStartPoints.Length; i++)
         {
-            var shell = Launch(bulletStartPoints[i], setTrail: true);
+            var shell = Launch(bulletStartPoints[i], setTrail: true, flat: false);
             shell?.StartMove(target, targetPoint);
         }
         FinishVolley();
@@ -129,11 +130,12 @@ public sealed class TankWeapon : Behaviour, ITankWeapon
         }
     }
 
-    private BaseBullet? Launch(Entity startPoint, bool setTrail)
+    private BaseBullet? Launch(Entity startPoint, bool setTrail, bool flat)
     {
         if (bulletPrefab is null) return null;
         var point = startPoint.Transform;
-        var clone = Scene.Instantiate(bulletPrefab, point.Position, point.Rotation);
+        var at = flat ? ShotLine.From(point) : point.Position;
+        var clone = Scene.Instantiate(bulletPrefab, at, point.Rotation);
         if (setTrail && bulletTrailMaterial is not null)
         {
             var trail = clone.GetComponentInChildren<TrailRenderer>();

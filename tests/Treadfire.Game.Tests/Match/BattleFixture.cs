@@ -36,13 +36,13 @@ internal sealed class BattleFixture
 
     private readonly TestInput input = new();
 
-    public BattleFixture(Action<KeyStore>? profile = null, int scene = 1, bool online = true)
-        : this(YardLevel, BattleScene.Content.Default, profile, seed: 1, battleScenes: 2, scene, online) { }
+    public BattleFixture(Action<KeyStore>? profile = null, int scene = 1, bool online = true, bool touchScreen = false)
+        : this(YardLevel, BattleScene.Content.Default, profile, seed: 1, battleScenes: 2, scene, online, touchScreen) { }
 
     /// Any map with any battle content, built into <paramref name="battleScenes"/> scenes after the
     /// title, starting in <paramref name="scene"/>.
     public BattleFixture(string map, BattleScene.Content content, Action<KeyStore>? profile = null, int seed = 1,
-        int battleScenes = 1, int scene = 1, bool online = true)
+        int battleScenes = 1, int scene = 1, bool online = true, bool touchScreen = false)
     {
         Log = new RecordingLog();
         var runtime = new Runtime(new RuntimeOptions
@@ -50,6 +50,7 @@ internal sealed class BattleFixture
             Log = Log, Seed = seed, Offline = !online, Network = online ? new AlwaysOnline() : NetworkReachability.Offline,
         });
         profile?.Invoke(runtime.Store);
+        runtime.Input.TouchScreen = touchScreen;
         Host = new HeadlessHost(runtime, input);
         Assert.True(LevelParser.TryParse("yard.txt", map, out var level, out var error), error?.Message);
         runtime.Scenes.AddToBuild("menu", MenuScene.Build);

@@ -76,7 +76,7 @@ public sealed class ContinueOfferTests
         Assert.True(tank.isAlive);
         Assert.Equal(b.Hud.lifeBar!.maxHealth * 0.5f, tank.health);
         Assert.Equal(spawn, b.Gameplay.player.Transform.Position);
-        Assert.Equal("TAP TO CONTINUE", b.Gameplay.startText!.text);
+        Assert.Equal(Gameplay.ContinuePromptDesktop, b.Gameplay.startText!.text);
         Assert.Equal(Gameplay.GameState.None, b.Gameplay.currentGameState);
         Assert.False(b.Hud.rewardContinuePanel!.Entity.ActiveSelf);
         Assert.False(b.Hud.losePanel!.Entity.ActiveSelf);

@@ -24,7 +24,7 @@ public sealed class GameplayTests
         Assert.Equal(0f, b.TimeScale);
         Assert.False(b.Hud.pausePanel!.Entity.ActiveSelf);
         Assert.True(b.Hud.startText!.Entity.ActiveInHierarchy);
-        Assert.Equal("TAP TO START", b.Hud.startText.text);
+        Assert.Equal(Gameplay.StartPromptDesktop, b.Hud.startText.text);
         Assert.Equal(start, tank.Transform.Position);
 
         b.FirstTap();
@@ -327,7 +327,7 @@ public sealed class GameplayTests
         Assert.Equal(Gameplay.GameState.None, b.Gameplay.currentGameState);
         Assert.False(b.Gameplay.canContinue);
         Assert.Equal(40, b.Gameplay.moneyScore);
-        Assert.Equal("TAP TO CONTINUE", b.Hud.startText!.text);
+        Assert.Equal(Gameplay.ContinuePromptDesktop, b.Hud.startText!.text);
         Assert.True(b.Hud.startText.Entity.ActiveInHierarchy);
         Assert.Equal((1f, true), (b.Hud.ingamePanel!.alpha, b.Hud.ingamePanel.takesInput));
 
