@@ -52,6 +52,7 @@ public sealed class AutopilotInput : IInputSource
     private TankController? tank;
     private Gameplay? gameplay;
     private int startTapFrames;
+    private int liftFrames;
     private float lastHealth = -1f;
     private float hitTime = -10f;
     private float backOffUntil = -10f;
@@ -97,6 +98,8 @@ public sealed class AutopilotInput : IInputSource
                 state.SetPointer(Reference(640f, 250f));
                 state.SetMouseButton(0, startTapFrames++ % 2 == 0);
                 state.SetGamepad(false, Vector2.Zero, Vector2.Zero);
+                // The press that starts the battle does nothing else: lift it before the first shot.
+                liftFrames = 2;
                 Activity = "starting";
                 return;
             case Gameplay.GameState.Playing:
@@ -134,6 +137,7 @@ public sealed class AutopilotInput : IInputSource
         var me = tank!;
         var g = grid!;
         var position = me.Transform.Position;
+        Activity = "";
         if (!me.isAlive)
         {
             state.SetMouseButton(0, false);
@@ -264,7 +268,12 @@ public sealed class AutopilotInput : IInputSource
         Unstick(g, position, drive, now);
 
         state.SetGamepad(true, new Vector2(drive.X, drive.Z), Vector2.Zero);
-        if (aimDirection is { } dir) Aim(state, me, position, dir, aimPoint!.Value);
+        if (liftFrames > 0)
+        {
+            liftFrames--;
+            state.SetMouseButton(0, false);
+        }
+        else if (aimDirection is { } dir) Aim(state, me, position, dir, aimPoint!.Value);
         else state.SetMouseButton(0, false);
     }
 

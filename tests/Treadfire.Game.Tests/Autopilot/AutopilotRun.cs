@@ -4,7 +4,6 @@ using Treadfire.Engine.Hosting;
 using Treadfire.Game.Autopilot;
 using Treadfire.Game.Content;
 using Treadfire.Game.Match;
-using Treadfire.Game.Profile;
 using Treadfire.Game.Tests.Match;
 
 namespace Treadfire.Game.Tests.Autopilot;
@@ -25,7 +24,7 @@ public sealed record AutopilotRun(int BuildIndex, bool Won, bool Alive, float Se
         var world = survival ? 1 : (buildIndex - 1) / GameScenes.LevelsPerWorld + 1;
         runtime.Store.SetInt("mode", survival ? 1 : 0);
         runtime.Store.SetInt("selected_tank", 0);
-        runtime.Store.SetInt("selected_weapon", survival ? 0 : Economy.CampaignWeapon(world));
+        runtime.Store.SetInt("selected_weapon", survival ? 0 : Catalogue.CampaignWeapon(world));
         var pilot = new AutopilotInput(runtime, seed);
         var host = new HeadlessHost(runtime, pilot);
         GameScenes.Register(runtime.Scenes);
@@ -47,6 +46,8 @@ public sealed record AutopilotRun(int BuildIndex, bool Won, bool Alive, float Se
         var earned = runtime.Store.GetInt("money", 0) - moneyBefore;
         if (survival && gameplay.currentGameState != Gameplay.GameState.GameOver) earned = gameplay.moneyScore;
         var stars = won ? runtime.Store.GetInt($"progress{gameplay.world}{gameplay.level}", 0) : 0;
+        // A victory counts once it is paid: a tank destroyed in the pause before the result loses it.
+        won = won && stars > 0 && tank.isAlive;
         return new AutopilotRun(buildIndex, won, tank.isAlive, seconds, stars, earned, health, maxHealth,
             survival ? gameplay.survivalWave : 0, pilot.Activity);
     }
