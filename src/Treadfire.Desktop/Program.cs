@@ -139,9 +139,12 @@ public static class Program
         var requestedScene = customLevel is not null ? GameScenes.CustomLevel : options.Scene;
         if (!TryResolveScene(runtime.Scenes, requestedScene, out var buildIndex, out var sceneName, out var error))
             return BadArguments(stderr, error!);
-        runtime.Log.Info($"starting scene {(sceneName ?? runtime.Scenes.GetSceneName(buildIndex))}, seed {runtime.Random.Seed}, profile '{profilePath}'");
+        runtime.Log.Info($"seed {runtime.Random.Seed}, profile '{profilePath}'");
         if (sceneName is not null) runtime.Scenes.LoadImmediately(sceneName);
         else runtime.Scenes.LoadImmediately(buildIndex);
+        // Said once the scene is built, after what building it found (a missing or refused level file),
+        // so the log never first claims to play something it then does not.
+        runtime.Log.Info($"started scene {runtime.ActiveScene.Name}");
 
         IInputSource? scripted = script is null ? null : new ScriptedInput(script, runtime.Screen);
         if (options.Autopilot)
@@ -189,7 +192,7 @@ public static class Program
     /// Anything that escapes the game: the stack goes to the log, the profile is saved as it stands (the
     /// battle's unpaid earnings stay unpaid: they were never the profile's), and one line says where
     /// to look.
-    private static int Crashed(Runtime runtime, Exception ex, TextWriter stderr)
+    internal static int Crashed(Runtime runtime, Exception ex, TextWriter stderr)
     {
         runtime.Log.ErrorLines($"the game stopped on an unexpected {ex.GetType().Name}: {ex.Message}", ex.ToString());
         try
@@ -240,8 +243,10 @@ public static class Program
     /// view with the user interface drawn over it.
     private static int RunWindowed(Runtime runtime, IInputSource? input, CommandLine options, TextWriter stderr)
     {
-        // Opening a window with no X display answering would crash the process inside raylib.
-        if (!DisplayCheck.DisplayAvailable())
+        // Opening a window with no X display answering would crash the process inside raylib. The check's
+        // connection stays open until the window is gone, so the server cannot reset under our start.
+        using var display = DisplayCheck.Hold();
+        if (display is null)
         {
             stderr.WriteLine("Treadfire: " + DisplayCheck.NoDisplayMessage);
             return 1;

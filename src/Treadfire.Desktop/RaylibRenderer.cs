@@ -25,7 +25,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     private readonly RaylibTextureCache _textures = new();
     // The lit programs by pattern, lighting mode and vertex stage, compiled on first use.
     private static readonly int PatternCount = Enum.GetValues<TextureKind>().Length;
-    private readonly LitProgram?[] _programs = new LitProgram?[PatternCount * 8];
+    private readonly LitProgram?[] _programs = new LitProgram?[PatternCount * 16];
     private int _frameStamp;
     private RenderWorld? _frameWorld;
     private Camera? _frameCamera;
@@ -74,13 +74,13 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         public Shader Shader;
         public RlMaterial Material;
         public int Emission, PatternColor, Uv;
-        public int SunDir, SunColor, Sky, Ground, View, FogColor, FogRange;
+        public int SunDir, SunColor, Sky, Ground, View, FogColor, FogRange, PointPosition, PointColor;
         public int FrameStamp = -1;
 
-        public static LitProgram Load(TextureKind pattern, bool unlit, bool instanced, bool color)
+        public static LitProgram Load(TextureKind pattern, bool unlit, bool instanced, bool color, bool lights)
         {
             var vertex = RaylibShaders.Vertex(instanced, uv: pattern != TextureKind.None, color);
-            var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(vertex, RaylibShaders.LitFragment(pattern, unlit, color)) };
+            var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(vertex, RaylibShaders.LitFragment(pattern, unlit, color, lights)) };
             if (!Raylib.IsShaderValid(p.Shader))
                 throw new InvalidOperationException("The lit shader did not compile (OpenGL 3.3 is needed).");
             if (instanced)
@@ -95,13 +95,20 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
             p.View = Raylib.GetShaderLocation(p.Shader, "viewPosition");
             p.FogColor = Raylib.GetShaderLocation(p.Shader, "fogColor");
             p.FogRange = Raylib.GetShaderLocation(p.Shader, "fogRange");
+            p.PointPosition = Raylib.GetShaderLocation(p.Shader, "pointPosition");
+            p.PointColor = Raylib.GetShaderLocation(p.Shader, "pointColor");
             p.Material = Raylib.LoadMaterialDefault();
             p.Material.Shader = p.Shader;
             return p;
         }
 
-        public void SetFrame(RenderWorld world, Camera camera, Vector3 eyeGl)
+        public void SetFrame(RenderWorld world, Camera camera, Vector3 eyeGl, Vector4[] pointPositions, Vector3[] pointColors)
         {
+            if (PointPosition >= 0)
+            {
+                Raylib.SetShaderValueV(Shader, PointPosition, pointPositions, ShaderUniformDataType.Vec4, pointPositions.Length);
+                Raylib.SetShaderValueV(Shader, PointColor, pointColors, ShaderUniformDataType.Vec3, pointColors.Length);
+            }
             Raylib.SetShaderValue(Shader, SunDir, ToGl(world.SunDirection), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, SunColor, ToVector3(world.SunColor), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, Sky, ToVector3(world.AmbientSky), ShaderUniformDataType.Vec3);
@@ -133,12 +140,15 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         var pattern = (int)m.Texture;
         if ((uint)pattern >= (uint)PatternCount) pattern = 0;
         var unlit = m.Unlit;
-        var slot = pattern * 8 + (unlit ? 4 : 0) + (instanced ? 2 : 0) + (color ? 1 : 0);
-        var p = _programs[slot] ??= LitProgram.Load((TextureKind)pattern, unlit, instanced, color);
+        // Frames with a flash or a blast going use the programs that add point lights; the others
+        // pay nothing for them.
+        var lights = !unlit && _framePointLights;
+        var slot = pattern * 16 + (lights ? 8 : 0) + (unlit ? 4 : 0) + (instanced ? 2 : 0) + (color ? 1 : 0);
+        var p = _programs[slot] ??= LitProgram.Load((TextureKind)pattern, unlit, instanced, color, lights);
         if (p.FrameStamp != _frameStamp)
         {
             p.FrameStamp = _frameStamp;
-            p.SetFrame(_frameWorld!, _frameCamera!, _frameEyeGl);
+            p.SetFrame(_frameWorld!, _frameCamera!, _frameEyeGl, _pointPositions, _pointColors);
         }
         return p;
     }
@@ -152,7 +162,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     {
         _overlays = overlays;
         // The plain lit program doubles as the check that the machine has OpenGL 3.3.
-        _programs[0] = LitProgram.Load(TextureKind.None, unlit: false, instanced: false, color: false);
+        _programs[0] = LitProgram.Load(TextureKind.None, unlit: false, instanced: false, color: false, lights: false);
         _shadow = Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.ShadowFragment);
         if (!Raylib.IsShaderValid(_shadow)) throw new InvalidOperationException("The shadow shader did not compile.");
         _shadowMaterial = Raylib.LoadMaterialDefault();
@@ -335,6 +345,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         Rlgl.EnableDepthTest();
 
         _frameStamp++;
+        GatherPointLights(world);
         _frameWorld = world;
         _frameCamera = camera;
         _frameEyeGl = eyeGl;
@@ -361,6 +372,32 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
+    }
+
+    // The frame's point lights in GL space: position and 1/range² (0 reach for empty slots), colour
+    // times intensity.
+    private readonly Vector4[] _pointPositions = new Vector4[RenderWorld.MaxPointLights];
+    private readonly Vector3[] _pointColors = new Vector3[RenderWorld.MaxPointLights];
+    private bool _framePointLights;
+
+    private void GatherPointLights(RenderWorld world)
+    {
+        var lights = world.FrameLights;
+        _framePointLights = lights.Length > 0;
+        for (int i = 0; i < RenderWorld.MaxPointLights; i++)
+        {
+            if (i < lights.Length && lights[i] is { } l)
+            {
+                var p = ToGl(l.Transform.Position);
+                _pointPositions[i] = new Vector4(p, 1f / (l.Range * l.Range));
+                _pointColors[i] = ToVector3(l.Color) * l.Intensity;
+            }
+            else
+            {
+                _pointPositions[i] = new Vector4(0f, -1000f, 0f, 1f);
+                _pointColors[i] = Vector3.Zero;
+            }
+        }
     }
 
     /// Opaque meshes, one draw per mesh and material: instanced where a group has several members.

@@ -70,8 +70,9 @@ internal static class RaylibShaders
     /// The lit fragment stage built for one pattern and one lighting mode. Software GL runs every
     /// side of a branch for each block of pixels, so each material kind gets its own program with
     /// only its own pattern in it instead of one program that asks at every pixel.
-    public static string LitFragment(TextureKind pattern, bool unlit, bool color) =>
+    public static string LitFragment(TextureKind pattern, bool unlit, bool color, bool lights = false) =>
         "#version 330\n#define PATTERN " + ((int)pattern).ToString(CultureInfo.InvariantCulture) + "\n#define UNLIT " + (unlit ? "1" : "0") + "\n" +
+        "#define POINT_LIGHTS " + (lights ? "1" : "0") + "\n" +
         Defines(false, pattern != TextureKind.None, color) + LitFragmentBody;
 
     private const string LitFragmentBody = """
@@ -97,6 +98,11 @@ internal static class RaylibShaders
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        #if POINT_LIGHTS
+        // Flashes and blasts: position and 1/range², colour times intensity.
+        uniform vec4 pointPosition[4];
+        uniform vec3 pointColor[4];
+        #endif
         out vec4 finalColor;
 
         #if PATTERN == 3
@@ -175,6 +181,19 @@ internal static class RaylibShaders
             float r1 = 1.0 - max(dot(n3, v), 0.0);
             float rim = r1 * r1 * r1 * 0.12;
             vec3 color = base.rgb * (ambient * 0.75 + sunColor * diffuse * 0.78) + sunColor * highlight + ambientSky * rim * base.rgb + emission.rgb;
+            // A cool rim from the sky behind: tank edges lift off the sand they stand on.
+            color += ambientSky * (r1 * r1 * r1 * r1 * 0.22 * clamp(n3.y + 0.6, 0.0, 1.0));
+        #if POINT_LIGHTS
+            vec3 flash = vec3(0.0);
+            for (int i = 0; i < 4; i++)
+            {
+                vec3 d = pointPosition[i].xyz - fragPosition;
+                float k = max(1.0 - dot(d, d) * pointPosition[i].w, 0.0);
+                float facing = max(dot(n3, normalize(d)), 0.0) * 0.7 + 0.3;
+                flash += pointColor[i] * (k * k * facing);
+            }
+            color += base.rgb * flash;
+        #endif
         #endif
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
             color = mix(color, fogColor, fog * 0.65);

@@ -65,6 +65,16 @@ public sealed class ParticleSystem : Renderer
     /// Fraction of speed lost per second (air drag for smoke and debris).
     public float Drag { get; set; }
 
+    /// A steady push in world units per second² on every particle: a breeze that drifts smoke.
+    public Vector3 Force { get; set; }
+
+    /// Particles that fall to <see cref="FloorHeight"/> bounce off it, keeping this share of their
+    /// fall speed (0 keeps them falling through: smoke and sparks that never land).
+    public float Bounce { get; set; }
+
+    /// World height of the floor bouncing particles land on.
+    public float FloorHeight { get; set; }
+
     public ParticleShape Shape { get; set; } = ParticleShape.Sphere;
     public float ShapeRadius { get; set; }
 
@@ -131,8 +141,10 @@ public sealed class ParticleSystem : Renderer
     internal void Simulate(float dt)
     {
         if (dt <= 0f) return;
-        var gravity = new Vector3(0f, -9.81f * GravityModifier * dt, 0f);
+        var gravity = new Vector3(0f, -9.81f * GravityModifier * dt, 0f) + Force * dt;
         var keep = MathF.Max(0f, 1f - Drag * dt);
+        var bounce = Bounce;
+        var floor = FloorHeight;
         for (int i = 0; i < _alive;)
         {
             ref var p = ref _particles[i];
@@ -144,6 +156,12 @@ public sealed class ParticleSystem : Renderer
             }
             p.Velocity = (p.Velocity + gravity) * keep;
             p.Position += p.Velocity * dt;
+            if (bounce > 0f && p.Position.Y < floor && p.Velocity.Y < 0f)
+            {
+                // Off the ground: up again with part of the fall, skidding to a stop along it.
+                p.Position.Y = floor;
+                p.Velocity = new Vector3(p.Velocity.X * 0.6f, -p.Velocity.Y * bounce, p.Velocity.Z * 0.6f);
+            }
             i++;
         }
 

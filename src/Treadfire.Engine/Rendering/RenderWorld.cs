@@ -16,6 +16,11 @@ public sealed class RenderWorld
     private readonly List<LineRenderer> _lines = new();
     private readonly List<TrailRenderer> _trails = new();
     private readonly List<ParticleSystem> _particles = new();
+    private readonly List<PointLight> _pointLights = new();
+    private readonly PointLight?[] _frameLights = new PointLight?[MaxPointLights];
+
+    /// How many point lights light a frame at most: software GL pays for each at every pixel.
+    public const int MaxPointLights = 4;
     private readonly Mesh?[] _primitives = new Mesh?[Enum.GetValues<PrimitiveMesh>().Length];
     private string? _screenshotPath;
     private float _screenshotScale = 1f;
@@ -48,6 +53,15 @@ public sealed class RenderWorld
     public IReadOnlyList<LineRenderer> LineRenderers => _lines;
     public IReadOnlyList<TrailRenderer> TrailRenderers => _trails;
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
+
+    /// Live point lights, in no particular order.
+    public IReadOnlyList<PointLight> PointLights => _pointLights;
+
+    /// The brightest point lights of the last prepared frame (at most <see cref="MaxPointLights"/>),
+    /// in slots 0 to <see cref="FrameLightCount"/> - 1.
+    public ReadOnlySpan<PointLight?> FrameLights => _frameLights.AsSpan(0, FrameLightCount);
+
+    public int FrameLightCount { get; private set; }
 
     /// The sun as the last frame saw it: the scene's first live <see cref="Light"/>, or a default
     /// afternoon sun from behind the player's left shoulder.
@@ -127,6 +141,8 @@ public sealed class RenderWorld
             AmbientGround = new Color(light.AmbientGroundColor.R * a, light.AmbientGroundColor.G * a, light.AmbientGroundColor.B * a);
         }
 
+        PickFrameLights();
+
         var time = _runtime.Time;
         var dt = time.FrameDeltaTime;
         UnscaledFrameDeltaTime = time.UnscaledDeltaTime;
@@ -185,6 +201,37 @@ public sealed class RenderWorld
         }
         list.RemoveAt(last);
         r.RenderSlot = -1;
+    }
+
+    internal void AddPointLight(PointLight l)
+    {
+        if (!_pointLights.Contains(l)) _pointLights.Add(l);
+    }
+
+    internal void RemovePointLight(PointLight l) => _pointLights.Remove(l);
+
+    /// Keeps the brightest lights that reach anything (intensity above zero), brightest first.
+    private void PickFrameLights()
+    {
+        var count = 0;
+        for (int i = 0; i < _pointLights.Count; i++)
+        {
+            var l = _pointLights[i];
+            if (l.Intensity <= 0f || l.Range <= 0f) continue;
+            var slot = count < MaxPointLights ? count++ : -1;
+            if (slot < 0)
+            {
+                // Full: replace the dimmest if this one is brighter.
+                var dimmest = 0;
+                for (int k = 1; k < MaxPointLights; k++)
+                    if (_frameLights[k]!.Intensity < _frameLights[dimmest]!.Intensity) dimmest = k;
+                if (_frameLights[dimmest]!.Intensity >= l.Intensity) continue;
+                slot = dimmest;
+            }
+            _frameLights[slot] = l;
+        }
+        for (int k = count; k < MaxPointLights; k++) _frameLights[k] = null;
+        FrameLightCount = count;
     }
 
     internal void AddCamera(Camera c)

@@ -18,6 +18,10 @@ public static class Effects
     private static readonly Color Fire = Color.FromHex("#FF9A2E");
     private static readonly Color FireCore = Color.FromHex("#FFE08A");
     private static readonly Color Soot = Color.FromHex("#2A2622");
+    private static readonly Color WhiteHot = Color.FromHex("#FFF6DA");
+
+    /// A light breeze that carries the smoke away as it rises and thins.
+    private static readonly Vector3 Breeze = new(0.35f, 0f, 0.2f);
 
     /// Radius of a ricochet shell's little blast: enough to splash a crate the shell grazed.
     public const float ShellBlastRadius = 0.9f;
@@ -44,7 +48,7 @@ public static class Effects
     private static Entity BuildMuzzleFlash(Scene scene, string name, Color color)
     {
         var root = scene.CreateEntity("MuzzleFlash_" + name);
-        EffectParts.Glow(scene, root, "Flash", Color.Lerp(color, Color.White, 0.5f), 0.12f, 0.45f, 0.1f);
+        EffectParts.Glow(scene, root, "Flash", Color.Lerp(color, Color.White, 0.5f), 0.12f, 0.45f, 0.1f, lightRange: 3f, lightIntensity: 1.6f);
         var sparks = EffectParts.Burst(scene, root, "Sparks", additive: true, ParticleShape.Cone);
         sparks.ShapeAngle = 18f;
         sparks.SetStartRanges(speed: (4f, 8f), lifetime: (0.05f, 0.1f), size: (0.05f, 0.1f));
@@ -57,7 +61,7 @@ public static class Effects
     private static Entity BuildShellHit(Scene scene, string name, Color color, float blastPower, float blastRadius)
     {
         var root = scene.CreateEntity("ShellHit_" + name);
-        EffectParts.Glow(scene, root, "Flash", Color.Lerp(color, Color.White, 0.35f), 0.15f, 1.1f, 0.22f);
+        EffectParts.Glow(scene, root, "Flash", Color.Lerp(color, Color.White, 0.35f), 0.15f, 1.1f, 0.22f, lightRange: 2.5f, lightIntensity: 1.4f);
 
         var sparks = EffectParts.Burst(scene, root, "Sparks", additive: true);
         sparks.SetStartRanges(speed: (2f, 5f), lifetime: (0.15f, 0.35f), size: (0.05f, 0.11f));
@@ -84,10 +88,14 @@ public static class Effects
     private static Entity BuildTankExplosion(Scene scene)
     {
         var root = scene.CreateEntity("TankExplosion");
-        var core = EffectParts.Glow(scene, root, "Flash", FireCore, 0.4f, 3.4f, 0.45f);
-        core.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
-        var fire = EffectParts.Glow(scene, root, "Flash", Fire, 0.6f, 2.6f, 0.7f);
-        fire.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        // A white-hot core inside the fireball, lighting the field around it for a moment.
+        var core = EffectParts.Glow(scene, root, "Flash", WhiteHot, 0.3f, 1.6f, 0.25f, alpha: 1f, lightRange: 7f, lightIntensity: 3f);
+        core.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
+        var fire = EffectParts.Glow(scene, root, "Flash", FireCore, 0.4f, 3.2f, 0.45f);
+        fire.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        var outer = EffectParts.Glow(scene, root, "Flash", Fire, 0.6f, 2.6f, 0.7f, alpha: 0.7f);
+        outer.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        EffectParts.ShockRing(scene, root, FireCore, 0.5f, 5f, 0.4f);
         Fireball(scene, root, 26, 1f);
         SmokeColumn(scene, root, 14, 1f);
         Debris(scene, root, Soot, 18, 1f);
@@ -98,8 +106,13 @@ public static class Effects
     {
         // Barrels create this turned so that its forward axis points straight up: cones fountain upwards.
         var root = scene.CreateEntity("BarrelBlast");
+        EffectParts.Glow(scene, root, "Flash", WhiteHot, 0.3f, BarrelBlastRadius * 0.8f, 0.22f, alpha: 1f, lightRange: 8f, lightIntensity: 3.5f);
         EffectParts.Glow(scene, root, "Flash", FireCore, 0.5f, BarrelBlastRadius * 1.6f, 0.4f);
-        EffectParts.Glow(scene, root, "Flash", Fire, 0.8f, BarrelBlastRadius * 1.25f, 0.65f);
+        EffectParts.Glow(scene, root, "Flash", Fire, 0.8f, BarrelBlastRadius * 1.25f, 0.65f, alpha: 0.7f);
+        // The root faces up: the ring lies in its own XY plane turned flat.
+        var ring = EffectParts.ShockRing(scene, root, FireCore, 0.5f, BarrelBlastRadius * 2.4f, 0.4f);
+        ring.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        ring.Transform.LocalPosition = new Vector3(0f, 0f, 0.05f);
         Fireball(scene, root, 30, 1.2f);
         SmokeColumn(scene, root, 16, 1.2f);
         Debris(scene, root, Color.FromHex("#8E2A22"), 16, 1.2f);
@@ -146,8 +159,10 @@ public static class Effects
         smoke.SizeOverLifeEnd = 2.4f;
         smoke.GravityModifier = -0.12f;
         smoke.Drag = 1f;
+        smoke.Force = Breeze;
         smoke.StartColor = Smoke;
-        smoke.EndColor = Smoke.WithAlpha(0f);
+        // Thinning as it spreads: paler and clearer towards the end.
+        smoke.EndColor = Color.Lerp(Smoke, Color.White, 0.35f).WithAlpha(0f);
         smoke.Bursts.Add(new ParticleBurst(0.05f, count));
     }
 
@@ -155,8 +170,11 @@ public static class Effects
     {
         var debris = EffectParts.Burst(scene, parent, "Debris", additive: false);
         debris.ShapeRadius = 0.2f;
-        debris.SetStartRanges(speed: (3f * size, 7f * size), lifetime: (0.6f, 1.1f), size: (0.1f * size, 0.22f * size));
         debris.GravityModifier = 1.4f;
+        // Chunks land and bounce on the ground before they fade.
+        debris.Bounce = 0.45f;
+        debris.FloorHeight = 0.03f;
+        debris.SetStartRanges(speed: (3f * size, 7f * size), lifetime: (0.9f, 1.5f), size: (0.1f * size, 0.22f * size));
         debris.StartColor = color;
         debris.EndColor = color.WithAlpha(0f);
         debris.Bursts.Add(new ParticleBurst(0f, count));

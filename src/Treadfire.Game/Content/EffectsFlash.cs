@@ -19,6 +19,8 @@ public sealed class EffectsFlash : Behaviour
     public bool realTime;
 
     private MeshRenderer? flashRenderer;
+    private PointLight? flashLight;
+    private float baseIntensity;
     private Color baseColor;
     private Color baseEmission;
     private float age;
@@ -31,6 +33,8 @@ public sealed class EffectsFlash : Behaviour
             baseColor = flashRenderer.Material.Color;
             baseEmission = flashRenderer.Material.Emission;
         }
+        flashLight = GetComponent<PointLight>();
+        if (flashLight is not null) baseIntensity = flashLight.Intensity;
         Transform.LocalScale = new Vector3(startScale);
     }
 
@@ -42,8 +46,14 @@ public sealed class EffectsFlash : Behaviour
         // Fast at first, then easing out: a blast front slows as it grows.
         var grow = 1f - (1f - t) * (1f - t);
         Transform.LocalScale = new Vector3(startScale + (endScale - startScale) * grow);
-        if (flashRenderer is null) return;
         var fade = 1f - t;
+        if (flashLight is not null)
+        {
+            // Light dies faster than the glow: a blink, not a lamp.
+            flashLight.Intensity = baseIntensity * fade * fade;
+            if (t >= 1f) flashLight.Enabled = false;
+        }
+        if (flashRenderer is null) return;
         var material = flashRenderer.Material;
         material.Color = baseColor.WithAlpha(baseColor.A * fade);
         material.Emission = new Color(baseEmission.R * fade, baseEmission.G * fade, baseEmission.B * fade, baseEmission.A);

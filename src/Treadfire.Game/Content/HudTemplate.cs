@@ -99,10 +99,17 @@ public static class HudTemplate
         events.survivalWaveText = wave;
 
         // Top right: pause, and the camera view next to it.
-        HudStyle.IconButton(scene, p, "PauseButton", Sprite.Pause, new(1f, 0f), new(1f, 0f), new(-20f, 20f), 64f,
+        var pause = HudStyle.IconButton(scene, p, "PauseButton", Sprite.Pause, new(1f, 0f), new(1f, 0f), new(-20f, 20f), 64f,
             () => events.SetPaused(true));
-        HudStyle.IconButton(scene, p, "CameraButton", Sprite.Camera, new(1f, 0f), new(1f, 0f), new(-96f, 20f), 64f,
+        var view = HudStyle.IconButton(scene, p, "CameraButton", Sprite.Camera, new(1f, 0f), new(1f, 0f), new(-96f, 20f), 64f,
             events.CameraButtonEvent);
+
+        // Floating labels fade out where they would slide under these.
+        page.Entity.AddComponent<WorldLabelClearance>().panels =
+        [
+            status, enemies, pause.Entity.GetComponent<RectTransform>()!, view.Entity.GetComponent<RectTransform>()!,
+            score.RectTransform!, wave.RectTransform!,
+        ];
 
         events.moveJoystick = JoystickWidget.Build(scene, p, JoystickSide.Left);
         events.aimJoystick = JoystickWidget.Build(scene, p, JoystickSide.Right);

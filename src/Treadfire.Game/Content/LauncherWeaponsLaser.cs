@@ -104,7 +104,20 @@ public static class LauncherWeaponsLaser
         sparks.GravityModifier = 0.8f;
         sparks.StartColor = new Color(0.85f, 0.97f, 1f, 1f);
         sparks.EndColor = BoltColor.WithAlpha(0f);
-        sparks.Entity.AddComponent<LauncherWeaponsHitSparks>().hitRender = hitRenderer;
+        // A soft halo and a light where the bolt strikes, lighting what it burns.
+        var halo = ModelParts.Part(scene, hitPoint, "HitGlow", PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(0.9f), BoltColor.WithAlpha(0.28f));
+        var haloRenderer = halo.GetComponent<MeshRenderer>()!;
+        haloRenderer.Material.Unlit = true;
+        haloRenderer.Material.Emission = BoltColor;
+        haloRenderer.Enabled = false;
+        var strikeLight = hitPoint.AddComponent<PointLight>();
+        strikeLight.Color = BoltColor;
+        strikeLight.Range = 3.5f;
+        strikeLight.Enabled = false;
+        var strike = sparks.Entity.AddComponent<LauncherWeaponsHitSparks>();
+        strike.hitRender = hitRenderer;
+        strike.glowHalo = haloRenderer;
+        strike.glowLight = strikeLight;
 
         var gun = gunEntity.AddComponent<Volter>();
         gun.power = GunPower;

@@ -184,6 +184,7 @@ public static partial class MenuScene
         sounds.lockedSound = Sound(scene, services, "LockedSound", "locked", loop: false);
         sounds.music = Sound(scene, services, "Music", "music_menu", loop: true);
         sounds.music.volume = 0.6f;
+        sounds.music.music = true;
         return sounds;
     }
 
@@ -283,7 +284,7 @@ public static partial class MenuScene
         var p = menu.Transform;
         Backdrop(scene, p);
         Header(scene, p, "SETTINGS", "OPTIONS");
-        var card = HudStyle.Element(scene, p, "Card").Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 30f), new(600f, 340f));
+        var card = HudStyle.Element(scene, p, "Card").Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 40f), new(600f, 440f));
         HudStyle.Box(card, HudStyle.CardSprite, HudStyle.CardColor, hit: true);
 
         OptionRow(scene, card, "Controls", "CONTROLS", 70f);
@@ -295,6 +296,10 @@ public static partial class MenuScene
         menu.soundButton = Switch(scene, card, "SoundButton", 170f, menu.SoundButtonEvent, out menu.soundImage);
         OptionRow(scene, card, "Music", "MUSIC", 270f);
         menu.musicButton = Switch(scene, card, "MusicButton", 270f, menu.MusicButtonEvent, out menu.musicImage);
+        // Everything else (volumes, window, quality, keys) is on the settings screen.
+        OptionRow(scene, card, "More", "MORE", 370f);
+        MenuButton(scene, card.Transform, "SettingsButton", "ALL SETTINGS", Sprite.Gear, HudStyle.Secondary, new(0f, 0f), new(430f, 370f),
+            new(270f, 62f), () => SettingsTemplate.Open(scene, menu.Refresh));
         Back(scene, p, menu.BackButtonEvent);
     }
 

@@ -56,9 +56,23 @@ public static class WeaponsShells
         glow.Transform.LocalScale = new Vector3(look.Radius * 2f, look.Radius * 2f, look.Radius * 2f * look.Stretch);
         var mesh = glow.AddComponent<MeshRenderer>();
         mesh.Primitive = PrimitiveMesh.Sphere;
-        mesh.Material = new Material(Color.Lerp(look.Color, Color.White, 0.45f)) { Emission = look.Color, Unlit = true };
+        // A white-hot core inside a halo of the shell's colour.
+        mesh.Material = new Material(Color.Lerp(look.Color, Color.White, 0.75f)) { Emission = look.Color, Unlit = true };
         mesh.CastsBlobShadow = true;
         mesh.BlobShadowSize = look.Radius * 3f;
+        var halo = scene.CreateEntity("Halo", glow.Transform);
+        halo.Transform.LocalScale = new Vector3(1.8f);
+        halo.AddComponent<MeshRenderer>().Set(PrimitiveMesh.Sphere, look.Color.WithAlpha(0.3f)).Material.Unlit = true;
+
+        // A short white-hot streak right behind the shell, inside the longer coloured trail.
+        var streak = glow.AddComponent<TrailRenderer>();
+        streak.Time = look.TrailTime * 0.3f;
+        streak.StartWidth = look.Radius * 1.1f;
+        streak.EndWidth = 0f;
+        streak.MinVertexDistance = 0.05f;
+        streak.Additive = true;
+        streak.StartColor = Color.Lerp(look.Color, Color.White, 0.7f);
+        streak.EndColor = look.Color.WithAlpha(0f);
 
         var trail = root.AddComponent<TrailRenderer>();
         trail.Time = look.TrailTime;

@@ -61,7 +61,8 @@ public sealed class MenuScreens : Behaviour, IDumpSource
         }
         if (top != focusScreen) SetFocus(null);
         focusScreen = top;
-        if (top is null || !TakesInput(top.Menu)) return;
+        // The settings screen over the menu takes the keys while it shows.
+        if (top is null || !TakesInput(top.Menu) || Runtime.UI.HasModalScreen) return;
 
         if (Input.GetKeyDown(Key.Escape))
         {

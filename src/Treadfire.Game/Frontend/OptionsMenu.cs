@@ -66,6 +66,18 @@ public sealed class OptionsMenu : BaseMenu
 
     public void BackButtonEvent() => Navigate(mainMenu);
 
+    /// Shows the profile's values again after the settings screen (which holds the same switches)
+    /// closed, and starts or stops the menu music to match.
+    public void Refresh()
+    {
+        SetControlCaption(ProfileKeys.Controls.Get(Store) == 1);
+        ShowSwitch(soundImage, SoundSettings.EffectsOn(Store));
+        var musicOn = SoundSettings.MusicOn(Store);
+        ShowSwitch(musicImage, musicOn);
+        if (musicOn) MenuSoundManager.Instance?.PlayMusic();
+        else MenuSoundManager.Instance?.StopMusic();
+    }
+
     private void SetControlCaption(bool twoSticks)
     {
         if (controlButtonLabel is not null) controlButtonLabel.text = twoSticks ? TwoSticksCaption : OneStickCaption;

@@ -158,3 +158,27 @@ public sealed class SettingsPanelTests
 
     private static void HoldFor(BattleFixture b, Key key, float seconds) => b.HoldKey(key, seconds);
 }
+
+public sealed class SettingsFromTheMenuTests
+{
+    [Fact]
+    public void The_options_screen_opens_the_settings_and_shows_their_switches_once_they_close()
+    {
+        var m = new MenuFixture();
+        m.Click("OptionsButton");
+        m.Click("SettingsButton");
+        var panel = m.Scene.FindObjectOfType<SettingsPanel>();
+        Assert.NotNull(panel);
+
+        // Escape belongs to the settings while they show: the menu stays on its options.
+        panel!.StepPicture(0, 1); // music off
+        m.Press(Key.Escape);
+        Assert.Null(m.Scene.FindObjectOfType<SettingsPanel>());
+        Assert.Equal("options", m.Current);
+        Assert.False(m.Get<MenuSoundManager>().music!.IsPlaying);
+        Assert.Equal(Sprite.Cross, m.Get<OptionsMenu>().musicImage!.sprite);
+
+        m.Press(Key.Escape);
+        Assert.NotEqual("options", m.Current);
+    }
+}
