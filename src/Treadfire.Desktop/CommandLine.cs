@@ -26,6 +26,7 @@ public sealed class CommandLine
           --level FILE         play a level file from disk (arcade or survival by its header)
           --check-levels [FILE...]  check the built-in levels (or these files) and exit
           --autopilot          let the autopilot play the battles
+          --unlock-all         open every world and level in the profile (for testing)
           --help               show this text
         """;
 
@@ -45,6 +46,9 @@ public sealed class CommandLine
     public bool NoMsaa { get; private set; }
     public bool Uncapped { get; private set; }
     public bool Stats { get; private set; }
+
+    /// Opens every world and level in the profile before the game starts (testing).
+    public bool UnlockAll { get; private set; }
     public bool Help { get; private set; }
 
     /// A level file to play instead of the build list's scenes.
@@ -98,6 +102,10 @@ public sealed class CommandLine
                 case "--uncapped":
                     if (!NoValue(arg, inline, out error)) return null;
                     o.Uncapped = true;
+                    break;
+                case "--unlock-all":
+                    if (!NoValue(arg, inline, out error)) return null;
+                    o.UnlockAll = true;
                     break;
                 case "--stats":
                     if (!NoValue(arg, inline, out error)) return null;

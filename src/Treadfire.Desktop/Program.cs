@@ -5,6 +5,7 @@ using Treadfire.Engine.Storage;
 using Treadfire.Game.Autopilot;
 using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Content;
+using Treadfire.Game.Frontend;
 using Treadfire.Game.Sounds;
 
 namespace Treadfire.Desktop;
@@ -138,6 +139,11 @@ public static class Program
         _ = stdout;
         GameScenes.Register(runtime.Scenes);
         if (customLevel is not null) GameScenes.RegisterCustomLevel(runtime.Scenes, customLevel);
+        if (options.UnlockAll)
+        {
+            LevelsMenu.Cheat(runtime.Store);
+            runtime.Log.Info("--unlock-all: worlds 1-3 and every level but the last one are open in this profile");
+        }
 
         var requestedScene = customLevel is not null ? GameScenes.CustomLevel : options.Scene;
         if (!TryResolveScene(runtime.Scenes, requestedScene, out var buildIndex, out var sceneName, out var error))

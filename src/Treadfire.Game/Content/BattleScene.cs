@@ -294,9 +294,9 @@ public static class BattleScene
             gameplay.level = level.Arena;
         }
         gameplay.completeAction = customLevel ? Gameplay.CompleteAction.None : level.CompleteAction;
+        gameplay.levelMode = level.Mode;
         gameplay.levelName = level.Name;
         gameplay.customLevel = customLevel;
-        gameplay.customMode = level.Mode;
         gameplay.winSound = Sound(scene, e, "WinSound", "win_jingle");
         gameplay.looseSound = Sound(scene, e, "LooseSound", "lose_jingle");
         gameplay.clickSound = Sound(scene, e, "ClickSound", "click");
