@@ -13,7 +13,19 @@ namespace Treadfire.Desktop;
 /// could not be saved), 2 bad arguments or an unreadable file, 3 the profile is in use by another copy.
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // A failure on another thread (the sound bank is built in the background) would end the process
+        // with nothing but a runtime dump on the terminal: log it as the main thread's crashes are.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (s_running is { } runtime && e.ExceptionObject is Exception ex) Crashed(runtime, ex, Console.Error);
+        };
+        return Run(args, Console.Out, Console.Error);
+    }
+
+    // The runtime of this run, for the crash handler of other threads.
+    private static Runtime? s_running;
 
     /// The whole program, with its output streams passed in so tests can run it in-process.
     internal static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -99,11 +111,16 @@ public static class Program
             }
             try
             {
+                s_running = runtime;
                 return RunGame(runtime, options, script, profilePath, stdout, stderr);
             }
             catch (Exception ex)
             {
                 return Crashed(runtime, ex, stderr);
+            }
+            finally
+            {
+                s_running = null;
             }
         }
     }
