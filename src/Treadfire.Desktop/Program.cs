@@ -41,6 +41,9 @@ public static class Program
         InputScript? script = null;
         if (options.InputScript is { } scriptPath)
         {
+            // Reading a pipe would wait for a writer for ever.
+            if (FileKind.Of(scriptPath) == FileKind.Kind.Other)
+                return BadArguments(stderr, $"--input-script '{scriptPath}' is not a regular file (a pipe, a device or a socket)");
             try
             {
                 script = InputScript.Load(scriptPath);
@@ -67,6 +70,12 @@ public static class Program
         // The log lives beside the profile, so a run with its own --profile keeps everything together.
         var logPath = Path.Combine(Path.GetDirectoryName(profilePath)!, "treadfire.log");
         var settingsPath = Treadfire.Engine.Storage.Settings.PathBeside(profilePath);
+        foreach (var (option, target) in new[] { ("--dump", options.Dump), ("--screenshot", options.Screenshot) })
+        {
+            // Writing to a pipe at exit would wait for a reader for ever; a device is no place for it.
+            if (target is not null && FileKind.Of(Path.GetFullPath(target)) is FileKind.Kind.Other or FileKind.Kind.Directory)
+                return BadArguments(stderr, $"{option} '{target}' is not a regular file; give the path of a file to write");
+        }
         if (WouldOverwrite(options.Dump, profilePath, settingsPath, logPath) is { } dumpClash)
             return BadArguments(stderr, $"--dump '{options.Dump}' is {dumpClash}; give another path");
         if (WouldOverwrite(options.Screenshot, profilePath, settingsPath, logPath) is { } shotClash)
