@@ -130,6 +130,7 @@ internal sealed class BattleFixture
         public Vector2 Pointer;
         public bool Down;
         public float Scroll;
+        private static readonly Key[] AllKeys = Enum.GetValues<Key>();
         public readonly HashSet<Key> Keys = new();
 
         public void Poll(InputState state, GameTime time)
@@ -137,7 +138,7 @@ internal sealed class BattleFixture
             state.SetPointer(Pointer);
             if (Scroll != 0f) state.AddScroll(Scroll);
             state.SetMouseButton(0, Down);
-            foreach (Key k in Enum.GetValues<Key>())
+            foreach (var k in AllKeys)
                 if (k != Key.None) state.SetKey(k, Keys.Contains(k));
         }
     }
