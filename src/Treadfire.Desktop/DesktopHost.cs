@@ -60,6 +60,7 @@ public static class DesktopHost
                 loadedOverlays++;
             }
             runtime.Rendering.ScreenCapture = renderer;
+            options.SceneLoading?.GetAwaiter().GetResult();
             var loop = new FrameLoop(runtime, new RaylibInputSource(scriptedInput), renderer);
             var window = new WindowState(runtime, options.Fullscreen);
             UpdateScreen(runtime);
@@ -278,7 +279,8 @@ public static class DesktopHost
             var seconds = _clock.Elapsed.TotalSeconds;
             return $"frames: {total}; {first}measured {_frames} frames in {seconds:F2} s = {_frames / seconds:F1} fps; " +
                    $"managed allocations {_allocated} bytes = {_allocated / (double)_frames:F1} bytes/frame; " +
-                   $"resident {Environment.WorkingSet / (1024 * 1024)} MB";
+                   $"resident {Environment.WorkingSet / (1024 * 1024)} MB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024 * 1024)} MB " +
+                   $"(committed {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} MB)";
         }
     }
 }

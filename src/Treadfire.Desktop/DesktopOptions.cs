@@ -28,4 +28,8 @@ public sealed class DesktopOptions
 
     /// Prints the frame rate and managed allocations per frame to standard error at exit.
     public bool ReportStats { get; set; }
+
+    /// The first scene being built elsewhere while the window opens; the host waits for it (and
+    /// rethrows what it threw) before the first frame.
+    public Task? SceneLoading { get; set; }
 }

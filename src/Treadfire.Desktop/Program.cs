@@ -37,6 +37,9 @@ public static class Program
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
+        // The sounds are made on worker threads while the profile loads, the scene builds and the
+        // window opens; whatever asks for a clip first waits for that clip only.
+        SoundBank.BeginBuildingInBackground();
 
         InputScript? script = null;
         if (options.InputScript is { } scriptPath)
@@ -148,11 +151,16 @@ public static class Program
         if (!TryResolveScene(runtime.Scenes, options.Scene, out var buildIndex, out var sceneName, out var error))
             return BadArguments(stderr, error!);
         runtime.Log.Info($"seed {runtime.Random.Seed}, profile '{profilePath}'");
-        if (sceneName is not null) runtime.Scenes.LoadImmediately(sceneName);
-        else runtime.Scenes.LoadImmediately(buildIndex);
-        // Said once the scene is built, after what building it found (a missing or refused level file),
-        // so the log never first claims to play something it then does not.
-        runtime.Log.Info($"started scene {runtime.ActiveScene.Name}");
+        void LoadScene()
+        {
+            if (sceneName is not null) runtime.Scenes.LoadImmediately(sceneName);
+            else runtime.Scenes.LoadImmediately(buildIndex);
+            // Said once the scene is built, after what building it found (a missing or refused level file),
+            // so the log never first claims to play something it then does not.
+            runtime.Log.Info($"started scene {runtime.ActiveScene.Name}");
+        }
+        // Headless, the scene is built here; with a window it is built while the window opens.
+        if (options.Headless) LoadScene();
 
         var scripted = script is null ? null : new ScriptedInput(script, runtime.Screen);
         int code;
@@ -161,7 +169,7 @@ public static class Program
         {
             code = options.Headless
                 ? RunHeadless(runtime, scripted, options)
-                : RunWindowed(runtime, scripted, options, stderr);
+                : RunWindowed(runtime, scripted, options, stderr, LoadScene);
         }
         if (code != 0)
         {
@@ -244,7 +252,7 @@ public static class Program
     /// The window backend takes over here once it is built.
     /// The desktop window: sound through the sound card when there is one (silent otherwise), the 3D
     /// view with the user interface drawn over it.
-    private static int RunWindowed(Runtime runtime, ScriptedInput? input, CommandLine options, TextWriter stderr)
+    private static int RunWindowed(Runtime runtime, ScriptedInput? input, CommandLine options, TextWriter stderr, Action loadScene)
     {
         // Opening a window with no X display answering would crash the process inside raylib. The check's
         // connection stays open until the window is gone, so the server cannot reset under our start.
@@ -265,15 +273,17 @@ public static class Program
             Environment.Exit(1);
         };
         NativeChatter.Install(runtime.Log);
-        // The sounds are made while the window opens and the title shows; the first battle waits
-        // only for what is left.
-        SoundBank.BeginBuildingInBackground();
         var audio = RaylibAudioBackend.Create(runtime.Log);
         runtime.Audio.Backend = audio;
+        // The first scene is built on a worker thread while the window opens on this one: the two
+        // share nothing (the scene never touches the window, the window only reads the settings),
+        // and the host waits for the scene before its first frame.
+        var sceneLoading = Task.Run(loadScene);
         try
         {
             var desktop = new DesktopOptions
             {
+                SceneLoading = sceneLoading,
                 Fullscreen = options.Fullscreen,
                 ScreenshotPath = options.Screenshot,
                 NoMsaa = options.NoMsaa,
@@ -285,6 +295,15 @@ public static class Program
         }
         finally
         {
+            // However the window ended, nothing may still be building when the profile is saved.
+            try
+            {
+                sceneLoading.Wait();
+            }
+            catch (AggregateException)
+            {
+                // Already rethrown by the host when it mattered.
+            }
             runtime.Audio.Backend = new Treadfire.Engine.Audio.SilentAudioBackend();
             (audio as IDisposable)?.Dispose();
         }
