@@ -19,7 +19,8 @@ public static class HudTemplate
 
     /// Shown until the first tap; the continue sets "TAP TO CONTINUE" in its place.
     public const string StartPrompt = "TAP TO START";
-    public const string ControlsHint = "WASD / arrows: drive      Mouse: aim and fire      Esc: pause";
+    /// The start prompt's hint until the match sets the one of the player's control mode.
+    public const string ControlsHint = GameButtonEvents.TouchAimingHint;
 
     private static Entity Build(Scene scene)
     {
@@ -119,6 +120,7 @@ public static class HudTemplate
         events.startText = start;
         var hint = HudStyle.Label(scene, start.Transform, "ControlsHint", ControlsHint, 22f, HudStyle.TextColor, shadow: true);
         hint.RectTransform!.Place(new(0.5f, 1f), new(0.5f, 0f), new(0f, 6f), new(900f, 32f));
+        events.controlsHintText = hint;
     }
 
     private static void BuildHitFeedback(Scene scene, Transform page)

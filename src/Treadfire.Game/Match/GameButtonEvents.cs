@@ -26,6 +26,7 @@ public sealed class GameButtonEvents : Behaviour
     public Panel? survivalEndPanel;
     public Panel? rewardContinuePanel;
     public Text? startText;
+    public Text? controlsHintText;
     public Text? levelText;
     public Text? enemyCounterText;
     public Text? survivalScoreText;
@@ -50,6 +51,15 @@ public sealed class GameButtonEvents : Behaviour
     // a reward that turns up after the player declined would raise the tank behind the defeat page.
     private bool offerOpen;
     private Action? decreaseTimer, rewardCancel, onRewarded;
+
+    /// The start prompt's hint in the one-stick-and-touch mode: the mouse (or a finger) aims and fires.
+    public const string TouchAimingHint = "WASD / arrows or left stick: drive      Mouse or right stick: aim and fire      Esc: pause";
+
+    /// The hint in the two-stick mode, where the mouse does not aim: the aim stick does.
+    public const string TwoStickHint = "WASD / arrows or left stick: drive      Aim stick or right stick: aim and fire      Esc: pause";
+
+    /// The hint that names the controls of a control mode ("controls" 1 is two sticks).
+    public static string HintFor(bool twoSticks) => twoSticks ? TwoStickHint : TouchAimingHint;
 
     /// The HUD of the battle this thread is running; null outside a battle.
     public static GameButtonEvents? Instance => SceneServices.Active?.Get<GameButtonEvents>();

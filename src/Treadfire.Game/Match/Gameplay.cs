@@ -89,6 +89,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
     /// The battle music: the sound source on the controller's own entity, if any.
     private AudioSource? music;
 
+
     // ---- creation ----
 
     protected override void Awake()
@@ -180,6 +181,8 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
             survivalWaveText = hud.survivalWaveText;
         }
         SetText(enemyCounterText, enemiesLeft.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // The start prompt names the controls of the player's control mode.
+        SetText(hud?.controlsHintText, GameButtonEvents.HintFor(ProfileKeys.Controls.IsOne(Store)));
 
         var mode = ProfileKeys.Mode.Get(Store);
         if (mode is not (0 or 1))
@@ -217,7 +220,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
         switch (currentGameState)
         {
             case GameState.None:
-                if (Input.PrimaryPointerDown || StartKeyPressed()) BeginPlay();
+                if (Input.PrimaryPointerDown || StartKeyPressed() || StartPadPressed()) BeginPlay();
                 break;
             case GameState.Playing:
                 // A battle does not go on behind the player's back when another window takes over.
@@ -235,6 +238,9 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
     private bool PausePressed() => Input.GetKeyDown(Key.Escape) || Runtime.Settings.GetBinding(BindingAction.Pause).WasPressed(Input);
 
     private bool SettingsOpen() => Runtime.UI.HasModalScreen;
+
+    /// A gamepad starts (and continues) a frozen battle with Start or A, as a tap does.
+    private bool StartPadPressed() => Input.GetPadButtonDown(PadButton.Start) || Input.GetPadButtonDown(PadButton.South);
 
     /// On the desktop a frozen battle also starts with Space, Enter or any drive key.
     private bool StartKeyPressed()
@@ -282,7 +288,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
     public bool isPlaying() => currentGameState == GameState.Playing;
 
     /// The player's controls are live once the battle has left its frozen start, from the frame after
-    /// the one whose click or key started it.
+    /// the one whose click, key or button started it: that input starts the battle and nothing more.
     public bool ReadsPlayerControls => currentGameState != GameState.None && Time.FrameCount != startedFrame;
     public bool isEnded() => currentGameState == GameState.GameOver;
     public GameState getGameState() => currentGameState;
