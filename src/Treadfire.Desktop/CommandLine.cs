@@ -23,6 +23,7 @@ public sealed class CommandLine
           --no-msaa            turn off multisample anti-aliasing
           --uncapped           lift the 60 frames per second cap (for measuring)
           --stats              print the frame rate and allocations per frame at exit
+          --unlock-all         open every world and level in the profile (for testing)
           --help               show this text
         """;
 
@@ -42,6 +43,9 @@ public sealed class CommandLine
     public bool NoMsaa { get; private set; }
     public bool Uncapped { get; private set; }
     public bool Stats { get; private set; }
+
+    /// Opens every world and level in the profile before the game starts (testing).
+    public bool UnlockAll { get; private set; }
     public bool Help { get; private set; }
 
     /// Reads the arguments. Returns null and sets <paramref name="error"/> to one line naming the
@@ -88,6 +92,10 @@ public sealed class CommandLine
                 case "--uncapped":
                     if (!NoValue(arg, inline, out error)) return null;
                     o.Uncapped = true;
+                    break;
+                case "--unlock-all":
+                    if (!NoValue(arg, inline, out error)) return null;
+                    o.UnlockAll = true;
                     break;
                 case "--stats":
                     if (!NoValue(arg, inline, out error)) return null;

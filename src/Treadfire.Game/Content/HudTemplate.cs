@@ -189,8 +189,12 @@ public static class HudTemplate
         events.totalText = AmountRow(scene, card, "TOTAL", 326f, 34f, true);
 
         var top = new Vector2(0.5f, 0f);
-        HudStyle.TextButton(scene, card.Transform, "NextLevelButton", "NEXT LEVEL", Sprite.ArrowRight, HudStyle.Accent, top, new(0f, 414f),
-            new(400f, 64f), events.NextLevelButtonEvent);
+        events.nextLevelButton = HudStyle.TextButton(scene, card.Transform, "NextLevelButton", "NEXT LEVEL", Sprite.ArrowRight, HudStyle.Accent,
+            top, new(0f, 414f), new(400f, 64f), events.NextLevelButtonEvent).Entity;
+        var final = HudStyle.TextButton(scene, card.Transform, "FinalMenuButton", "BACK TO MENU", Sprite.Home, HudStyle.Accent, top, new(0f, 414f),
+            new(400f, 64f), events.ExitButtonEvent);
+        final.Entity.SetActive(false);
+        events.finalMenuButton = final.Entity;
         HudStyle.TextButton(scene, card.Transform, "RestartButton", "RESTART", Sprite.Restart, HudStyle.Secondary, top, new(-102f, 496f),
             new(196f, 56f), events.RestartButtonEvent);
         HudStyle.TextButton(scene, card.Transform, "ExitButton", "MENU", Sprite.Home, HudStyle.Secondary, top, new(102f, 496f),

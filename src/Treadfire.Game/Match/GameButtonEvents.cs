@@ -37,6 +37,11 @@ public sealed class GameButtonEvents : Behaviour
     public Joystick? moveJoystick, aimJoystick;
     public LifeBar? lifeBar;
 
+    /// The victory page's next-level button, and the menu button shown in its place after the
+    /// campaign's last level, where no next level follows.
+    public Entity? nextLevelButton;
+    public Entity? finalMenuButton;
+
     // The continue offer: seconds left as shown, and whether a video has been asked for from it.
     public int counter = 9;
     public bool isRewardedVideoLoading;
@@ -105,6 +110,14 @@ public sealed class GameButtonEvents : Behaviour
         var current = Scene.BuildIndex;
         Click();
         if (current < Runtime.Scenes.SceneCountInBuildSettings - 1) LoadScene(current + 1);
+    }
+
+    /// Shows the next-level button on the victory page, or the menu button in its place when the
+    /// victory has no next level to lead to.
+    public void OfferNextLevel(bool offered)
+    {
+        nextLevelButton?.SetActive(offered);
+        finalMenuButton?.SetActive(!offered);
     }
 
     /// Back to the menu, which must run even when the battle was frozen.

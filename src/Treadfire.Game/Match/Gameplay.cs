@@ -57,6 +57,10 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
     public int level = 1;
     public int world = 1;
     public CompleteAction completeAction = CompleteAction.UnlockNewLevel;
+
+    /// The mode the level itself is built for (its file's header): arenas play Survival, campaign
+    /// levels Arcade.
+    public GameMode levelMode = GameMode.Arcade;
     public Template? spawnEnemyEffect;
     public Template? healthKitPrefab;
     public AudioSource? winSound;
@@ -184,13 +188,13 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
         // The start prompt names the controls of the player's control mode.
         SetText(hud?.controlsHintText, GameButtonEvents.HintFor(ProfileKeys.Controls.IsOne(Store)));
 
+        // The stored mode is what the menu chose; a battle started some other way (a build index on the
+        // command line, an edited profile) may not fit it, and then plays its own mode, leaving the
+        // stored one as it is.
         var mode = ProfileKeys.Mode.Get(Store);
-        if (mode is not (0 or 1))
-        {
-            Log.Warn($"mode {mode} is neither arcade (0) nor survival (1); playing arcade");
-            mode = 0;
-        }
-        gameMode = (GameMode)mode;
+        if (mode != (int)levelMode)
+            Log.Info($"mode {mode} does not fit this {levelMode} battle; playing it as {levelMode}, the stored mode stays");
+        gameMode = levelMode;
         if (gameMode == GameMode.Survival)
         {
             SetText(hud?.levelText, "survival level");
