@@ -25,6 +25,7 @@ public sealed class CommandLine
           --stats              print the frame rate and allocations per frame at exit
           --benchmark          draw a fixed battle (arena 1, seed 1, 660 frames, uncapped) with a
                                fresh profile and print the CPU time per frame (window only)
+          --unlock-all         open every world and level in the profile (for testing)
           --help               show this text
         """;
 
@@ -52,6 +53,9 @@ public sealed class CommandLine
     public const string BenchmarkScene = "31";
     public const int BenchmarkFrames = 660;
     public const int BenchmarkSeed = 1;
+
+    /// Opens every world and level in the profile before the game starts (testing).
+    public bool UnlockAll { get; private set; }
     public bool Help { get; private set; }
 
     /// Reads the arguments. Returns null and sets <paramref name="error"/> to one line naming the
@@ -102,6 +106,10 @@ public sealed class CommandLine
                 case "--benchmark":
                     if (!NoValue(arg, inline, out error)) return null;
                     o.Benchmark = true;
+                    break;
+                case "--unlock-all":
+                    if (!NoValue(arg, inline, out error)) return null;
+                    o.UnlockAll = true;
                     break;
                 case "--stats":
                     if (!NoValue(arg, inline, out error)) return null;

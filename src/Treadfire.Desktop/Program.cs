@@ -3,6 +3,7 @@ using Treadfire.Engine.Hosting;
 using Treadfire.Engine.Input;
 using Treadfire.Engine.Storage;
 using Treadfire.Game.Content;
+using Treadfire.Game.Frontend;
 using Treadfire.Game.Sounds;
 
 namespace Treadfire.Desktop;
@@ -125,6 +126,11 @@ public static class Program
     {
         _ = stdout;
         GameScenes.Register(runtime.Scenes);
+        if (options.UnlockAll)
+        {
+            LevelsMenu.Cheat(runtime.Store);
+            runtime.Log.Info("--unlock-all: worlds 1-3 and every level but the last one are open in this profile");
+        }
 
         if (!TryResolveScene(runtime.Scenes, options.Scene, out var buildIndex, out var sceneName, out var error))
             return BadArguments(stderr, error!);

@@ -13,9 +13,6 @@ namespace Treadfire.Desktop;
 /// after the real devices, so whatever it sets wins.
 public sealed class RaylibInputSource : IInputSource
 {
-    /// Stick travel ignored around the centre, so a worn pad does not creep the tank.
-    private const float StickDeadZone = 0.18f;
-
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
 
     private readonly IInputSource? _scripted;
@@ -47,10 +44,17 @@ public sealed class RaylibInputSource : IInputSource
 
         if (pad)
         {
-            // Raylib's stick y grows downwards; the game's sticks point up for forward.
-            var left = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
-            var right = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)));
+            // Raylib's stick y grows downwards; the game's sticks point up for forward. The input state
+            // applies the one dead zone.
+            var left = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            var right = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
             state.SetGamepad(true, left, right);
+            state.SetPadButton(PadButton.South, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
+            state.SetPadButton(PadButton.East, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
+            state.SetPadButton(PadButton.West, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft));
+            state.SetPadButton(PadButton.North, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp));
+            state.SetPadButton(PadButton.Start, Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight));
+            state.SetPadButton(PadButton.Back, Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleLeft));
         }
         else
         {
@@ -67,15 +71,6 @@ public sealed class RaylibInputSource : IInputSource
         }
 
         _scripted?.Poll(state, time);
-    }
-
-    /// Radial dead zone with the remaining travel rescaled to 0..1.
-    internal static Vector2 DeadZone(Vector2 stick)
-    {
-        var length = stick.Length();
-        if (length <= StickDeadZone) return Vector2.Zero;
-        var scaled = MathF.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
-        return stick / length * scaled;
     }
 
     private static KeyboardKey[] BuildKeyMap()

@@ -65,6 +65,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless --headless", "--headless is given more than once")]
     [InlineData("--seed 1 --seed=2", "--seed is given more than once")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--unlock-all=1", "--unlock-all takes no value")]
     [InlineData("--windowed --fullscreen", "exclude each other")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--headless --fullscreen", "--fullscreen needs the window")]
@@ -164,6 +165,20 @@ public sealed class CommandLineTests : IDisposable
         // The profile is still there, whole, and the log sits beside it.
         Assert.Equal(42, JsonDocument.Parse(File.ReadAllText(profile)).RootElement.GetProperty("money").GetInt32());
         Assert.True(File.Exists(Path.Combine(Path.GetDirectoryName(profile)!, "treadfire.log")));
+    }
+
+    [Fact]
+    public void Unlock_all_opens_the_worlds_and_levels_in_the_profile_before_the_menu_shows_them()
+    {
+        Assert.True(CommandLine.Parse(["--unlock-all"], out _)!.UnlockAll);
+        var dump = InDir("unlocked.json");
+        var (code, _, stderr) = Run(["--headless", "--frames", "2", "--unlock-all", "--profile", InDir("unlocked.profile.json"), "--dump", dump]);
+        Assert.True(code == 0, stderr);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var store = doc.RootElement.GetProperty("store");
+        Assert.Equal(1, store.GetProperty("world3").GetInt32());
+        Assert.Equal(1, store.GetProperty("level39").GetInt32());
+        Assert.False(store.TryGetProperty("level310", out _));
     }
 
     [Fact]

@@ -268,6 +268,7 @@ public static class BattleScene
             gameplay.level = level.Arena;
         }
         gameplay.completeAction = level.CompleteAction;
+        gameplay.levelMode = level.Mode;
         gameplay.winSound = Sound(scene, e, "WinSound", "win_jingle");
         gameplay.looseSound = Sound(scene, e, "LooseSound", "lose_jingle");
         gameplay.clickSound = Sound(scene, e, "ClickSound", "click");

@@ -71,6 +71,7 @@ public static class GameScenes
         LauncherWeaponsDemo.Register(scenes);
         scenes.AddExtra(QuickMenuScene.Name, QuickMenuScene.Build);
         scenes.AddExtra(WeaponLabScene.Name, WeaponLabScene.Build);
+        scenes.AddExtra(ServicesDemoScene.Name, ServicesDemoScene.Build);
         // Every scene, menu, battle or extra, has the screenshot key.
         scenes.SceneActivated += ScreenMaker.AddTo;
         // Whatever the scene, the player learns when progress stops reaching the disk.

@@ -19,7 +19,8 @@ public static class HudTemplate
 
     /// Shown until the first tap; the continue sets "TAP TO CONTINUE" in its place.
     public const string StartPrompt = "TAP TO START";
-    public const string ControlsHint = "WASD / arrows: drive      Mouse: aim and fire      Esc: pause";
+    /// The start prompt's hint until the match sets the one of the player's control mode.
+    public const string ControlsHint = GameButtonEvents.TouchAimingHint;
 
     private static Entity Build(Scene scene)
     {
@@ -119,6 +120,7 @@ public static class HudTemplate
         events.startText = start;
         var hint = HudStyle.Label(scene, start.Transform, "ControlsHint", ControlsHint, 22f, HudStyle.TextColor, shadow: true);
         hint.RectTransform!.Place(new(0.5f, 1f), new(0.5f, 0f), new(0f, 6f), new(900f, 32f));
+        events.controlsHintText = hint;
     }
 
     private static void BuildHitFeedback(Scene scene, Transform page)
@@ -187,8 +189,12 @@ public static class HudTemplate
         events.totalText = AmountRow(scene, card, "TOTAL", 326f, 34f, true);
 
         var top = new Vector2(0.5f, 0f);
-        HudStyle.TextButton(scene, card.Transform, "NextLevelButton", "NEXT LEVEL", Sprite.ArrowRight, HudStyle.Accent, top, new(0f, 414f),
-            new(400f, 64f), events.NextLevelButtonEvent);
+        events.nextLevelButton = HudStyle.TextButton(scene, card.Transform, "NextLevelButton", "NEXT LEVEL", Sprite.ArrowRight, HudStyle.Accent,
+            top, new(0f, 414f), new(400f, 64f), events.NextLevelButtonEvent).Entity;
+        var final = HudStyle.TextButton(scene, card.Transform, "FinalMenuButton", "BACK TO MENU", Sprite.Home, HudStyle.Accent, top, new(0f, 414f),
+            new(400f, 64f), events.ExitButtonEvent);
+        final.Entity.SetActive(false);
+        events.finalMenuButton = final.Entity;
         HudStyle.TextButton(scene, card.Transform, "RestartButton", "RESTART", Sprite.Restart, HudStyle.Secondary, top, new(-102f, 496f),
             new(196f, 56f), events.RestartButtonEvent);
         HudStyle.TextButton(scene, card.Transform, "ExitButton", "MENU", Sprite.Home, HudStyle.Secondary, top, new(102f, 496f),

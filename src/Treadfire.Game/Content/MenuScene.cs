@@ -299,7 +299,8 @@ public static partial class MenuScene
         // Everything else (volumes, window, quality, keys) is on the settings screen.
         OptionRow(scene, card, "More", "MORE", 370f);
         MenuButton(scene, card.Transform, "SettingsButton", "ALL SETTINGS", Sprite.Gear, HudStyle.Secondary, new(0f, 0f), new(430f, 370f),
-            new(270f, 62f), () => SettingsTemplate.Open(scene, menu.Refresh));
+            new(270f, 62f), menu.SettingsButtonEvent);
+        menu.openSettings = closed => SettingsTemplate.Open(scene, closed);
         Back(scene, p, menu.BackButtonEvent);
     }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.Combat;
+using Treadfire.Game.Sounds;
 using Treadfire.Game.Tank;
 
 namespace Treadfire.Game.Content;
@@ -87,6 +89,14 @@ public static class PlayerTanks
         tank.tankMoveSpeed = d.MoveSpeed;
         tank.bodyRotationSpeed = d.BodyTurn;
         tank.cannonRotationSpeed = d.CannonTurn;
+
+        // Destroyed, it goes up like an enemy: the tank explosion and one of the explosion sounds, played
+        // from the tank's own source.
+        var sound = root.AddComponent<AudioSource>();
+        sound.playOnAwake = false;
+        sound.volume = 0.9f;
+        tank.explosionPrefab = Effects.TankExplosion;
+        tank.explosionSounds = [SoundBank.Get("explosion_1"), SoundBank.Get("explosion_2"), SoundBank.Get("explosion_3")];
         return root;
     }
 }

@@ -33,6 +33,8 @@ public sealed partial class Gameplay
         if (isWin)
         {
             winPanel?.Entity.SetActive(true);
+            // After the campaign's last level the scene that follows in the build is a Survival arena.
+            hud?.OfferNextLevel(completeAction != CompleteAction.None);
             var lifeLeft = PlayerHealth?.Fraction ?? 0f;
             var lifePercentsLeft = MathUtil.RoundToInt(lifeLeft * 100f);
             SetLevelProgress(lifePercentsLeft);

@@ -57,6 +57,10 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
     public int level = 1;
     public int world = 1;
     public CompleteAction completeAction = CompleteAction.UnlockNewLevel;
+
+    /// The mode the level itself is built for (its file's header): arenas play Survival, campaign
+    /// levels Arcade.
+    public GameMode levelMode = GameMode.Arcade;
     public Template? spawnEnemyEffect;
     public Template? healthKitPrefab;
     public AudioSource? winSound;
@@ -88,6 +92,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
 
     /// The battle music: the sound source on the controller's own entity, if any.
     private AudioSource? music;
+
 
     // ---- creation ----
 
@@ -180,14 +185,16 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
             survivalWaveText = hud.survivalWaveText;
         }
         SetText(enemyCounterText, enemiesLeft.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // The start prompt names the controls of the player's control mode.
+        SetText(hud?.controlsHintText, GameButtonEvents.HintFor(ProfileKeys.Controls.IsOne(Store)));
 
+        // The stored mode is what the menu chose; a battle started some other way (a build index on the
+        // command line, an edited profile) may not fit it, and then plays its own mode, leaving the
+        // stored one as it is.
         var mode = ProfileKeys.Mode.Get(Store);
-        if (mode is not (0 or 1))
-        {
-            Log.Warn($"mode {mode} is neither arcade (0) nor survival (1); playing arcade");
-            mode = 0;
-        }
-        gameMode = (GameMode)mode;
+        if (mode != (int)levelMode)
+            Log.Info($"mode {mode} does not fit this {levelMode} battle; playing it as {levelMode}, the stored mode stays");
+        gameMode = levelMode;
         if (gameMode == GameMode.Survival)
         {
             SetText(hud?.levelText, "survival level");
@@ -217,7 +224,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
         switch (currentGameState)
         {
             case GameState.None:
-                if (Input.PrimaryPointerDown || StartKeyPressed()) BeginPlay();
+                if (Input.PrimaryPointerDown || StartKeyPressed() || StartPadPressed()) BeginPlay();
                 break;
             case GameState.Playing:
                 // A battle does not go on behind the player's back when another window takes over.
@@ -235,6 +242,9 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
     private bool PausePressed() => Input.GetKeyDown(Key.Escape) || Runtime.Settings.GetBinding(BindingAction.Pause).WasPressed(Input);
 
     private bool SettingsOpen() => Runtime.UI.HasModalScreen;
+
+    /// A gamepad starts (and continues) a frozen battle with Start or A, as a tap does.
+    private bool StartPadPressed() => Input.GetPadButtonDown(PadButton.Start) || Input.GetPadButtonDown(PadButton.South);
 
     /// On the desktop a frozen battle also starts with Space, Enter or any drive key.
     private bool StartKeyPressed()
@@ -282,7 +292,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
     public bool isPlaying() => currentGameState == GameState.Playing;
 
     /// The player's controls are live once the battle has left its frozen start, from the frame after
-    /// the one whose click or key started it.
+    /// the one whose click, key or button started it: that input starts the battle and nothing more.
     public bool ReadsPlayerControls => currentGameState != GameState.None && Time.FrameCount != startedFrame;
     public bool isEnded() => currentGameState == GameState.GameOver;
     public GameState getGameState() => currentGameState;
