@@ -2,6 +2,8 @@ using Treadfire.Engine.Core;
 using Treadfire.Engine.Hosting;
 using Treadfire.Engine.Input;
 using Treadfire.Engine.Storage;
+using Treadfire.Game.Autopilot;
+using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Content;
 using Treadfire.Game.Frontend;
 using Treadfire.Game.Sounds;
@@ -29,6 +31,19 @@ public static class Program
         // The sounds are made on worker threads while the profile loads, the scene builds and the
         // window opens; whatever asks for a clip first waits for that clip only.
         SoundBank.BeginBuildingInBackground();
+
+        if (options.CheckLevels is { } checkFiles) return CheckLevels(checkFiles, stdout, stderr);
+
+        // A level file from disk is read before anything else starts, so a bad one never opens a window.
+        LevelFile? customLevel = null;
+        if (options.LevelFile is { } levelPath)
+        {
+            if (!LevelLoader.TryLoadPath(levelPath, out customLevel, out var levelError))
+            {
+                stderr.WriteLine($"Treadfire: {Located(levelError!, levelPath)}");
+                return 2;
+            }
+        }
 
         InputScript? script = null;
         if (options.InputScript is { } scriptPath)
@@ -107,7 +122,7 @@ public static class Program
             }
             try
             {
-                return RunGame(runtime, options, script, profilePath, stdout, stderr);
+                return RunGame(runtime, options, script, customLevel, profilePath, stdout, stderr);
             }
             catch (Exception ex)
             {
@@ -122,17 +137,20 @@ public static class Program
     /// Exit code when another copy of the game holds the profile.
     public const int ProfileInUse = 3;
 
-    private static int RunGame(Runtime runtime, CommandLine options, InputScript? script, string profilePath, TextWriter stdout, TextWriter stderr)
+    private static int RunGame(Runtime runtime, CommandLine options, InputScript? script, LevelFile? customLevel, string profilePath,
+        TextWriter stdout, TextWriter stderr)
     {
         _ = stdout;
         GameScenes.Register(runtime.Scenes);
+        if (customLevel is not null) GameScenes.RegisterCustomLevel(runtime.Scenes, customLevel);
         if (options.UnlockAll)
         {
             LevelsMenu.Cheat(runtime.Store);
             runtime.Log.Info("--unlock-all: worlds 1-3 and every level but the last one are open in this profile");
         }
 
-        if (!TryResolveScene(runtime.Scenes, options.Scene, out var buildIndex, out var sceneName, out var error))
+        var requestedScene = customLevel is not null ? GameScenes.CustomLevel : options.Scene;
+        if (!TryResolveScene(runtime.Scenes, requestedScene, out var buildIndex, out var sceneName, out var error))
             return BadArguments(stderr, error!);
         runtime.Log.Info($"seed {runtime.Random.Seed}, profile '{profilePath}'");
         void LoadScene()
@@ -146,7 +164,12 @@ public static class Program
         // Headless, the scene is built here; with a window it is built while the window opens.
         if (options.Headless) LoadScene();
 
-        var scripted = script is null ? null : new ScriptedInput(script, runtime.Screen);
+        IInputSource? scripted = script is null ? null : new ScriptedInput(script, runtime.Screen);
+        if (options.Autopilot)
+        {
+            var pilot = new AutopilotInput(runtime);
+            scripted = scripted is null ? pilot : new ChainedInput(scripted, pilot);
+        }
         int code;
         // Ctrl+C, a polite kill and a closed terminal end the run the way quitting does: saved and dumped.
         using (StopSignals.Install(runtime))
@@ -225,7 +248,7 @@ public static class Program
 
     /// Frames of 1/60 s with no window, until --frames is reached or the game quits (or Ctrl+C, which
     /// still saves and dumps).
-    private static int RunHeadless(Runtime runtime, ScriptedInput? input, CommandLine options)
+    private static int RunHeadless(Runtime runtime, IInputSource? input, CommandLine options)
     {
         var host = new HeadlessHost(runtime, input);
         for (long frame = 0; (options.Frames is null || frame < options.Frames) && !runtime.QuitRequested; frame++)
@@ -236,7 +259,7 @@ public static class Program
     /// The window backend takes over here once it is built.
     /// The desktop window: sound through the sound card when there is one (silent otherwise), the 3D
     /// view with the user interface drawn over it.
-    private static int RunWindowed(Runtime runtime, ScriptedInput? input, CommandLine options, TextWriter stderr, Action loadScene)
+    private static int RunWindowed(Runtime runtime, IInputSource? input, CommandLine options, TextWriter stderr, Action loadScene)
     {
         // Opening a window with no X display answering would crash the process inside raylib. The check's
         // connection stays open until the window is gone, so the server cannot reset under our start.
@@ -293,6 +316,35 @@ public static class Program
             (audio as IDisposable)?.Dispose();
         }
     }
+
+    /// The level checker: one line per file, exit 0 when every level passes, 1 when one fails a check,
+    /// 2 when a file cannot be read or parsed at all.
+    private static int CheckLevels(IReadOnlyList<string> files, TextWriter stdout, TextWriter stderr)
+    {
+        var paths = files.Count > 0 ? files : LevelCatalogue.FileNames.Select(LevelLoader.PathOf).ToArray();
+        var checker = new LevelChecker { tankRadius = PlayerTanks.LargestBodyRadius };
+        int failed = 0, unreadable = 0;
+        foreach (var path in paths)
+        {
+            if (!LevelLoader.TryLoadPath(path, out var level, out var error))
+            {
+                // Built-in files go by their names; given ones by the path as written.
+                stdout.WriteLine(files.Count > 0 ? Located(error!, path) : error!.Message);
+                unreadable++;
+                continue;
+            }
+            var faults = checker.Check(level!);
+            if (faults.Count > 0) failed++;
+            stdout.WriteLine(LevelChecker.Summary(level!, faults));
+        }
+        var total = paths.Count;
+        var verdict = unreadable + failed == 0 ? $"all {total} levels pass" : $"{failed + unreadable} of {total} levels fail";
+        (unreadable + failed == 0 ? stdout : stderr).WriteLine(verdict);
+        return unreadable > 0 ? 2 : failed > 0 ? 1 : 0;
+    }
+
+    /// A level error naming the file as the player gave it, so the message points at the right file.
+    private static string Located(LevelError error, string path) => (error with { File = path }).Message;
 
     private static bool TryResolveScene(SceneManager scenes, string? requested, out int buildIndex, out string? name, out string? error)
     {
