@@ -79,7 +79,9 @@ public static class Program
             }
         }
 
-        var profilePath = Path.GetFullPath(options.ProfilePath ?? DefaultProfilePath());
+        // The benchmark plays its battle from a start tap, on a fresh profile of its own.
+        if (options.Benchmark && script is null) script = InputScript.Parse(BenchmarkScript, "benchmark");
+        var profilePath = Path.GetFullPath(options.ProfilePath ?? (options.Benchmark ? BenchmarkProfilePath() : DefaultProfilePath()));
         switch (FileKind.Of(profilePath))
         {
             case FileKind.Kind.Directory:
@@ -119,6 +121,8 @@ public static class Program
         }
 
         _heldLock = profileLock;
+        // The benchmark's own profile folder goes once the run is over.
+        using var benchmarkFolder = options.Benchmark && options.ProfilePath is null ? new FolderRemoval(Path.GetDirectoryName(profilePath)!) : null;
         using (profileLock)
         {
             Runtime runtime;
@@ -321,6 +325,7 @@ public static class Program
                 Frames = options.Frames,
                 Uncapped = options.Uncapped,
                 ReportStats = options.Stats,
+                Benchmark = options.Benchmark,
             };
             return DesktopHost.Run(runtime, input, desktop, new IOverlayDrawer[] { new RaylibUiRenderer(runtime.Log) });
         }
@@ -429,6 +434,29 @@ public static class Program
         stderr.WriteLine(CommandLine.Usage);
         return 2;
     }
+
+    /// Deletes a folder when disposed; a folder that cannot go stays, said in no log (it is in temp).
+    private sealed class FolderRemoval(string path) : IDisposable
+    {
+        public void Dispose()
+        {
+            try
+            {
+                Directory.Delete(path, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The system's temp cleaning takes it later.
+            }
+        }
+    }
+
+    /// The benchmark's start: a tap on open ground below the tank.
+    private const string BenchmarkScript = "0.2 tap 640 560\n";
+
+    /// A profile in a fresh temp folder, so a benchmark neither reads nor changes the player's own.
+    private static string BenchmarkProfilePath() =>
+        Path.Combine(Path.GetTempPath(), $"treadfire-benchmark-{Environment.ProcessId}", "profile.json");
 
     /// The per-user data folder's Treadfire/profile.json ($XDG_DATA_HOME or ~/.local/share on Linux).
     internal static string DefaultProfilePath()
