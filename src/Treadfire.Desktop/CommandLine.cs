@@ -23,6 +23,8 @@ public sealed class CommandLine
           --no-msaa            turn off multisample anti-aliasing
           --uncapped           lift the 60 frames per second cap (for measuring)
           --stats              print the frame rate and allocations per frame at exit
+          --benchmark          draw a fixed battle (arena 1, seed 1, 660 frames, uncapped) with a
+                               fresh profile and print the CPU time per frame (window only)
           --level FILE         play a level file from disk (arcade or survival by its header)
           --check-levels [FILE...]  check the built-in levels (or these files) and exit
           --autopilot          let the autopilot play the battles
@@ -46,6 +48,14 @@ public sealed class CommandLine
     public bool NoMsaa { get; private set; }
     public bool Uncapped { get; private set; }
     public bool Stats { get; private set; }
+
+    /// The drawing benchmark: a fixed battle drawn for a fixed number of frames, as fast as it goes.
+    public bool Benchmark { get; private set; }
+
+    /// The benchmark's battle, frames and seed when the command line names none.
+    public const string BenchmarkScene = "31";
+    public const int BenchmarkFrames = 660;
+    public const int BenchmarkSeed = 1;
 
     /// Opens every world and level in the profile before the game starts (testing).
     public bool UnlockAll { get; private set; }
@@ -102,6 +112,10 @@ public sealed class CommandLine
                 case "--uncapped":
                     if (!NoValue(arg, inline, out error)) return null;
                     o.Uncapped = true;
+                    break;
+                case "--benchmark":
+                    if (!NoValue(arg, inline, out error)) return null;
+                    o.Benchmark = true;
                     break;
                 case "--unlock-all":
                     if (!NoValue(arg, inline, out error)) return null;
@@ -198,6 +212,18 @@ public sealed class CommandLine
         {
             error = "--screenshot needs the window; it cannot be combined with --headless";
             return null;
+        }
+        if (o.Benchmark)
+        {
+            if (o.Headless)
+            {
+                error = "--benchmark measures drawing and needs the window; it cannot be combined with --headless";
+                return null;
+            }
+            o.Scene ??= BenchmarkScene;
+            o.Frames ??= BenchmarkFrames;
+            o.Seed ??= BenchmarkSeed;
+            o.Uncapped = true;
         }
         if (o.Headless && o.Fullscreen is not null)
         {
