@@ -107,6 +107,26 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void The_keyboard_focus_walks_down_the_weapon_list_and_keeps_the_focused_row_in_sight()
+    {
+        var m = AtShop("WeaponsButton");
+        var list = m.Weapons.scrollRect!;
+        var view = list.viewport!.GetScreenRect();
+        // The rows come in list order, then DONE.
+        for (int k = 0; k < m.Weapons.weaponButtons.Length; k++)
+        {
+            m.Press(Engine.Input.Key.Down);
+            Assert.Equal("Weapon" + k + "Button", m.Screens.Focused!.Entity.Name);
+        }
+        var focused = m.Screens.Focused!;
+        var row = focused.Entity.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.InRange(row.Center.Y, view.Y, view.YMax);
+        Assert.True(list.verticalNormalizedPosition < 0.05f, $"at {list.verticalNormalizedPosition}");
+        m.Press(Engine.Input.Key.Down);
+        Assert.Equal("CloseButton", m.Screens.Focused!.Entity.Name);
+    }
+
+    [Fact]
     public void Upgrade_prices_follow_start_plus_level_times_increase_and_level_7_disables_the_button()
     {
         var m = AtShop("UpgradesButton", s => s.SetInt(ProfileKeys.Money.Name, 1_000_000));
