@@ -72,9 +72,6 @@ public sealed class EnemyAI : Behaviour, IDamageable
     public MeshRenderer? mainRenderer;
     public float lastChangeTargetTime = -1f;
 
-    // Whether the player was seen while this enemy was on screen, last frame.
-    private bool playerSighted;
-
     private Rigidbody? rigidbody;
     private Collider? rootCollider;
     private int sightMask = Layers.AllLayers;
@@ -323,14 +320,11 @@ public sealed class EnemyAI : Behaviour, IDamageable
         }
         if (hasTargetPoint) RotateToDirection(body, bodyDirection, bodyRotationSpeed);
 
+        var wasVisible = playerVisible;
         playerVisible = isPlayerVisible();
         var onScreen = mainRenderer is not null && mainRenderer.IsVisible;
-        // A player who just came into sight gets a moment before the first volley. "Sight" is seen and
-        // on screen together: an enemy that appears in view (not yet drawn in its first frame) or comes
-        // on screen while it already sees the player waits too, instead of firing with its turret unturned.
-        var wasSighted = playerSighted;
-        playerSighted = playerVisible && onScreen;
-        if (!wasSighted && playerSighted && canFire) StartFireDelay(0.5f, 1f);
+        // A player who just came into sight gets a moment before the first volley.
+        if (!wasVisible && playerVisible && canFire && onScreen) StartFireDelay(0.5f, 1f);
 
         var d = getDirectionToPlayer();
         if (hasMortarCannon)

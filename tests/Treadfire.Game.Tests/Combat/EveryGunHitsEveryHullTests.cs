@@ -110,24 +110,3 @@ public sealed class ShotHeightTests
         Assert.True(ShotLine.Height - 0.13f > 0f);
     }
 }
-
-/// An enemy that comes into the fight already facing the player (a Survival wave's, say) still gives
-/// him its moment before the first volley, instead of firing at once with its turret still turning.
-public sealed class SightingDelayTests
-{
-    [Theory]
-    [InlineData("turret")]
-    [InlineData("light")]
-    public void An_enemy_arriving_in_sight_waits_before_its_first_volley(string kind)
-    {
-        var range = new ShootingRange(0, 0);
-        range.Player.Health.SetFull(1e6f);
-        var enemy = range.EnemyArriving(kind, 6f);
-        range.Host.Step();   // its set-up mounts its weapons
-        var gun = (Game.Weapons.TankWeapon)enemy.weapons[0];
-
-        range.Host.StepSeconds(0.43f);
-        Assert.Equal(0, gun.VolleysFired);
-        Assert.True(range.Host.StepUntil(() => gun.VolleysFired > 0, 120), "it never fired");
-    }
-}

@@ -51,13 +51,7 @@ internal sealed class ShootingRange
     /// An enemy of a level-legend kind, carrying <paramref name="weapon"/>, <paramref name="ahead"/>
     /// units in front of the player's tank (+Z), set up. It stands still (it still turns and fires), so
     /// a shot that misses it misses by height, not for want of leading a moving target.
-    public EnemyAI Enemy(string kind, float ahead, int weapon = 0, float health = 100f) => Enemy(kind, ahead, weapon, health, settle: true);
-
-    /// An enemy appearing in the middle of the running battle (as a Survival wave's do), not yet drawn
-    /// when it first looks for the player.
-    public EnemyAI EnemyArriving(string kind, float ahead, int weapon = 0) => Enemy(kind, ahead, weapon, 100f, settle: false);
-
-    private EnemyAI Enemy(string kind, float ahead, int weapon, float health, bool settle)
+    public EnemyAI Enemy(string kind, float ahead, int weapon = 0, float health = 100f)
     {
         var legend = new LevelEnemy('A', kind, ((WeaponManager.WeaponName)weapon).ToString(), weapon, health, 0);
         var template = Content.Enemies.For(legend)!;
@@ -66,7 +60,6 @@ internal sealed class ShootingRange
         ai.enemyMoveSpeed = 0f;
         // It is set up while the match holds still, as enemies placed by a level are: by the time play
         // runs it has been drawn once, so it sights the player with its usual delay and aims first.
-        if (!settle) return ai;
         Gameplay.SetGameState(Gameplay.GameState.Paused);
         Host.Step(2);
         Gameplay.SetGameState(Gameplay.GameState.Playing);
