@@ -16,7 +16,19 @@ namespace Treadfire.Desktop;
 /// could not be saved), 2 bad arguments or an unreadable file, 3 the profile is in use by another copy.
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // A failure on another thread (the sound bank is built in the background) would end the process
+        // with nothing but a runtime dump on the terminal: log it as the main thread's crashes are.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (s_running is { } runtime && e.ExceptionObject is Exception ex) Crashed(runtime, ex, Console.Error);
+        };
+        return Run(args, Console.Out, Console.Error);
+    }
+
+    // The runtime of this run, for the crash handler of other threads.
+    private static Runtime? s_running;
 
     /// The whole program, with its output streams passed in so tests can run it in-process.
     internal static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -38,6 +50,8 @@ public static class Program
         LevelFile? customLevel = null;
         if (options.LevelFile is { } levelPath)
         {
+            if (FileKind.Of(levelPath) == FileKind.Kind.Other)
+                return BadArguments(stderr, $"--level '{levelPath}' is not a regular file (a pipe, a device or a socket)");
             if (!LevelLoader.TryLoadPath(levelPath, out customLevel, out var levelError))
             {
                 stderr.WriteLine($"Treadfire: {Located(levelError!, levelPath)}");
@@ -48,6 +62,9 @@ public static class Program
         InputScript? script = null;
         if (options.InputScript is { } scriptPath)
         {
+            // Reading a pipe would wait for a writer for ever.
+            if (FileKind.Of(scriptPath) == FileKind.Kind.Other)
+                return BadArguments(stderr, $"--input-script '{scriptPath}' is not a regular file (a pipe, a device or a socket)");
             try
             {
                 script = InputScript.Load(scriptPath);
@@ -76,6 +93,12 @@ public static class Program
         // The log lives beside the profile, so a run with its own --profile keeps everything together.
         var logPath = Path.Combine(Path.GetDirectoryName(profilePath)!, "treadfire.log");
         var settingsPath = Treadfire.Engine.Storage.Settings.PathBeside(profilePath);
+        foreach (var (option, target) in new[] { ("--dump", options.Dump), ("--screenshot", options.Screenshot) })
+        {
+            // Writing to a pipe at exit would wait for a reader for ever; a device is no place for it.
+            if (target is not null && FileKind.Of(Path.GetFullPath(target)) is FileKind.Kind.Other or FileKind.Kind.Directory)
+                return BadArguments(stderr, $"{option} '{target}' is not a regular file; give the path of a file to write");
+        }
         if (WouldOverwrite(options.Dump, profilePath, settingsPath, logPath) is { } dumpClash)
             return BadArguments(stderr, $"--dump '{options.Dump}' is {dumpClash}; give another path");
         if (WouldOverwrite(options.Screenshot, profilePath, settingsPath, logPath) is { } shotClash)
@@ -122,11 +145,16 @@ public static class Program
             }
             try
             {
+                s_running = runtime;
                 return RunGame(runtime, options, script, customLevel, profilePath, stdout, stderr);
             }
             catch (Exception ex)
             {
                 return Crashed(runtime, ex, stderr);
+            }
+            finally
+            {
+                s_running = null;
             }
         }
     }

@@ -64,7 +64,7 @@ public sealed class LevelCommandTests : IDisposable
 
         var (code, stdout, stderr) = Run(["--check-levels", good, close]);
         Assert.Equal(1, code);
-        Assert.Contains("good.txt: ok (12 x 7 cells, 1 enemies, kits: 0)", stdout);
+        Assert.Contains("good.txt: ok (12 x 7 cells, enemies: 1, kits: 0)", stdout);
         Assert.Contains("close.txt:13:6: enemy T (turret) starts 6 units from the spawn", stdout);
         Assert.Contains("1 of 2 levels fail", stderr);
 

@@ -219,12 +219,15 @@ public static class BattleScene
         body.Material = Material.Textured(concrete, new Vector2(1f / SurfaceTextures.PanelWidth, 1f));
         var cap = ModelParts.Bevel(scene, e, "Coping", new Vector3(0f, wall.Size.Y * 0.5f + 0.04f, 0f),
             new Vector3(wall.Size.X + 0.08f, 0.08f, wall.Size.Z + 0.08f), 0.02f, look.WallCap, uvs: BoxUv.Wall);
-        cap.Material = Material.Textured(concrete, new Vector2(1f / SurfaceTextures.PanelWidth, 0.5f), Color.Lerp(look.WallCap, Color.White, 0.1f));
+        // The coping is its own picture in the cap's colour: grey concrete in the yard, snow in the forest.
+        var coping = SurfaceTextures.Concrete(look.WallCap, Color.Lerp(look.WallCap, Color.Black, 0.18f),
+            Color.Lerp(look.WallCap, Color.White, 0.25f), SurfaceSeed);
+        cap.Material = Material.Textured(coping, new Vector2(1f / SurfaceTextures.PanelWidth, 0.5f));
         if (look.WallBand is { } band)
         {
             // A painted hazard band round the wall, a little below the top.
-            ModelParts.Bevel(scene, e, "Band", new Vector3(0f, wall.Size.Y * 0.28f, 0f),
-                new Vector3(wall.Size.X + 0.02f, 0.16f, wall.Size.Z + 0.02f), 0.01f, band);
+            ModelParts.Bevel(scene, e, "Band", new Vector3(0f, wall.Size.Y * 0.3f, 0f),
+                new Vector3(wall.Size.X + 0.02f, 0.22f, wall.Size.Z + 0.02f), 0.01f, band);
         }
     }
 

@@ -17,9 +17,9 @@ public static class Catalogue
     public static readonly int[] WeaponPrices = [0, 800, 1_400, 2_200, 3_000, 4_200, 5_200, 6_800, 9_000];
 
     /// The weapon (by registry index) that pace puts in a player's hands while they play a world of
-    /// the campaign: the classic gun in world 1, then the laser gun, bought at the end of world 1 (the
-    /// second tank, the other purchase in reach then, waits). The autopilot's campaign run plays with these.
-    public static int CampaignWeapon(int world) => world <= 1 ? 0 : 1;
+    /// the campaign with the first tank: the classic gun through worlds 1 and 2 (the money of world 1
+    /// goes to the second tank), the laser gun in world 3. The autopilot's campaign run plays with these.
+    public static int CampaignWeapon(int world) => world <= 2 ? 0 : 1;
 
     /// What the shop calls each weapon, in registry order.
     public static readonly string[] WeaponNames =

@@ -23,7 +23,7 @@ public static class WorldProps
     private static readonly Color Bush = Color.FromHex("#8A8A4A");
     private static readonly Color Pole = Color.FromHex("#2C3036");
     private static readonly Color LampHead = Color.FromHex("#FFE3A0");
-    private static readonly Color LampGlow = new(1f, 0.85f, 0.45f, 0.22f);
+    private static readonly Color LampGlow = new(1f, 0.72f, 0.32f, 0.16f);
     private static readonly Color Pipe = Color.FromHex("#7D858E");
 
     public static void Add(Scene scene, LevelFile level, WorldLook look)
@@ -89,9 +89,9 @@ public static class WorldProps
         Part(scene, lamp, PrimitiveMesh.Cube, new(0f, 3.15f, 0.45f), new(0.1f, 0.08f, 0.9f), Pole);
         var head = Part(scene, lamp, PrimitiveMesh.Cube, new(0f, 3.05f, 0.9f), new(0.34f, 0.14f, 0.4f), LampHead);
         head.Material.Emission = new Color(1f, 0.82f, 0.45f);
-        var pool = Part(scene, lamp, PrimitiveMesh.Cylinder, new(0f, 0.02f, 1.2f), new(4.2f, 0.01f, 4.2f), LampGlow);
+        var pool = Part(scene, lamp, PrimitiveMesh.Cylinder, new(0f, 0.02f, 1.1f), new(3.2f, 0.01f, 3.2f), LampGlow);
         pool.Material.Unlit = true;
-        pool.Material.Emission = new Color(0.4f, 0.3f, 0.12f);
+        pool.Material.Emission = new Color(0.35f, 0.22f, 0.08f);
     }
 
     private static void PipeStack(Scene scene, Entity root, Vector3 at, float turn)

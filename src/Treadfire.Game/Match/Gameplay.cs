@@ -499,7 +499,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
         w.WriteNumber("survivalWave", survivalWave);
         w.WriteBoolean("canContinue", canContinue);
         w.WriteNumber("currentView", currentView);
-        w.WriteString("continueCounter", GameButtonEvents.Instance?.continueCounterText?.text ?? "");
+        w.WriteString("continueCounter", GameButtonEvents.In(Scene)?.continueCounterText?.text ?? "");
 
         w.WriteStartObject("player");
         var tank = player?.GetComponent<TankController>();

@@ -41,7 +41,7 @@ public sealed class LevelCheckerTests
             """);
         var faults = Check(level);
         Assert.Empty(faults);
-        Assert.Equal("fixture.txt: ok (10 x 7 cells, 2 enemies, kits: 1)", LevelChecker.Summary(level, faults));
+        Assert.Equal("fixture.txt: ok (10 x 7 cells, enemies: 2, kits: 1)", LevelChecker.Summary(level, faults));
     }
 
     /// Each map breaks one rule; the fault names the cell by file, line and column (the map starts on

@@ -75,7 +75,7 @@ public sealed class LevelChecker
         {
             var kits = 0;
             foreach (var p in level.Placements) if (p.Kind == LevelPlacementKind.HealthKit) kits++;
-            return $"{level.FileName}: ok ({level.Columns} x {level.Rows} cells, {level.EnemyCount} enemies, kits: {kits})";
+            return $"{level.FileName}: ok ({level.Columns} x {level.Rows} cells, enemies: {level.EnemyCount}, kits: {kits})";
         }
         return string.Join("; ", faults);
     }
