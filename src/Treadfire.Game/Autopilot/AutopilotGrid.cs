@@ -65,14 +65,13 @@ public sealed class AutopilotGrid
 
     public bool IsOpen(int index) => !blocked[index];
 
-    /// A prop that stood on a cell is gone: the tank may drive there now.
-    public void Clear(int index)
+    /// Whether a crate or barrel stands on a cell now: props are shot away, and pushed about by blasts
+    /// and bumps, so the map of obstacles follows where they are rather than where the file put them.
+    public void SetProp(int index, bool standing)
     {
-        if (!wall[index] && blocked[index])
-        {
-            blocked[index] = false;
-            distanceFrom = -1;
-        }
+        if (wall[index] || blocked[index] == standing) return;
+        blocked[index] = standing;
+        distanceFrom = -1;
     }
 
     /// Breadth-first distances (in steps) from the cell of <paramref name="from"/> over open cells;

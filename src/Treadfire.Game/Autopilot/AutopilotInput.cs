@@ -47,6 +47,10 @@ public sealed class AutopilotInput : IInputSource
     private readonly List<HealthPickUp> kits = new();
     private readonly List<BreakableObject> crates = new();
     private readonly List<ExplosiveBarrel> barrels = new();
+    private bool[] standing = [];
+    private readonly List<(int cell, float until)> bumps = new();
+    private float lastStuckTime = -10f;
+    private Vector3 lastStuckPosition;
     private Scene? scene;
     private AutopilotGrid? grid;
     private TankController? tank;
@@ -325,19 +329,25 @@ public sealed class AutopilotInput : IInputSource
 
     private int Crowd(float healthShare) => healthShare < 0.6f ? crowdedBy - 1 : crowdedBy;
 
-    /// Drops the crates and barrels that have been shot away from the map of obstacles.
+    /// Marks the cells where crates and barrels stand now as obstacles, and the others as open.
     private void SweepProps(AutopilotGrid g, float now)
     {
         if (now - propSweepTime < 0.5f) return;
         propSweepTime = now;
-        var standing = new bool[g.Columns * g.Rows];
+        if (standing.Length != g.Columns * g.Rows) standing = new bool[g.Columns * g.Rows];
+        else Array.Clear(standing);
         crates.Clear();
         barrels.Clear();
         scene!.FindObjectsOfType(crates);
         scene.FindObjectsOfType(barrels);
         foreach (var c in crates) standing[g.IndexOf(c.Transform.Position)] = true;
         foreach (var b in barrels) standing[g.IndexOf(b.Transform.Position)] = true;
-        for (int i = 0; i < standing.Length; i++) if (!standing[i]) g.Clear(i);
+        // Something unseen it ran into (a wreck, a mine) blocks its cell for a while.
+        bumps.RemoveAll(b => b.until < now);
+        foreach (var (cell, _) in bumps) standing[cell] = true;
+        // The tank's own cell never counts as blocked, or it could not plan its way out.
+        standing[g.IndexOf(tank!.Transform.Position)] = false;
+        for (int i = 0; i < standing.Length; i++) g.SetProp(i, standing[i]);
     }
 
     private void TrackTarget(EnemyAI target, float now)
@@ -445,6 +455,16 @@ public sealed class AutopilotInput : IInputSource
         stuckCheckTime = now;
         stuckCheckPosition = position;
         if (moved > 0.4f) return;
+        // Stuck at the same spot again after wriggling: remember the cell it keeps driving into, so
+        // the next plan goes round it.
+        if (now - lastStuckTime < 4f && Vector3.Distance(position, lastStuckPosition) < 2.5f)
+        {
+            var ahead = g.IndexOf(position + drive * g.Cell * 0.75f);
+            if (ahead != g.IndexOf(position)) bumps.Add((ahead, now + 6f));
+            propSweepTime = -10f;
+        }
+        lastStuckTime = now;
+        lastStuckPosition = position;
         var angle = (float)random.NextDouble() * MathF.Tau;
         wriggleDirection = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
         if (!g.Clear(position, position + wriggleDirection * 1.5f, 0.45f)) wriggleDirection = -wriggleDirection;
