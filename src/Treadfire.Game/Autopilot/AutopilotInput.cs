@@ -176,10 +176,12 @@ public sealed class AutopilotInput : IInputSource
         }
         if (target is null)
         {
-            // Between Survival waves, or the last enemy just fell.
+            // Between Survival waves, the last enemy just fell, or none is in reach: patch up meanwhile.
             state.SetMouseButton(0, false);
-            state.SetGamepad(true, Vector2.Zero, Vector2.Zero);
-            Activity = "idle";
+            var kitNow = healthShare < hurtShare ? NearestKit(g) : null;
+            var patch = kitNow is { } k ? Towards(g, position, k, 0.5f) : Vector3.Zero;
+            state.SetGamepad(true, new Vector2(patch.X, patch.Z), Vector2.Zero);
+            Activity = kitNow is null ? "idle" : "going for a kit";
             return;
         }
         TrackTarget(target, now);
