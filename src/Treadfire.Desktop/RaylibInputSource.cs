@@ -33,12 +33,15 @@ public sealed class RaylibInputSource : IInputSource
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) state.AddScroll(wheel);
 
-        var pad = Raylib.IsGamepadAvailable(0);
+        // The first pad that is plugged in, looked for every frame: one plugged in during play (or
+        // after another was pulled out) is picked up at once, whatever slot the system gave it.
+        var padIndex = FirstGamepad();
+        var pad = padIndex >= 0;
         for (int k = 1; k < KeyMap.Length; k++)
         {
             bool held = Raylib.IsKeyDown(KeyMap[k]);
             // The pad's start button pauses like Escape.
-            if (k == (int)Key.Escape && pad) held = held || Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+            if (k == (int)Key.Escape && pad) held = held || Raylib.IsGamepadButtonDown(padIndex, GamepadButton.MiddleRight);
             state.SetKey((Key)k, held);
         }
 
@@ -46,15 +49,15 @@ public sealed class RaylibInputSource : IInputSource
         {
             // Raylib's stick y grows downwards; the game's sticks point up for forward. The input state
             // applies the one dead zone.
-            var left = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            var right = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            var left = new Vector2(Raylib.GetGamepadAxisMovement(padIndex, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(padIndex, GamepadAxis.LeftY));
+            var right = new Vector2(Raylib.GetGamepadAxisMovement(padIndex, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(padIndex, GamepadAxis.RightY));
             state.SetGamepad(true, left, right);
-            state.SetPadButton(PadButton.South, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
-            state.SetPadButton(PadButton.East, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
-            state.SetPadButton(PadButton.West, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft));
-            state.SetPadButton(PadButton.North, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp));
-            state.SetPadButton(PadButton.Start, Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight));
-            state.SetPadButton(PadButton.Back, Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleLeft));
+            state.SetPadButton(PadButton.South, Raylib.IsGamepadButtonDown(padIndex, GamepadButton.RightFaceDown));
+            state.SetPadButton(PadButton.East, Raylib.IsGamepadButtonDown(padIndex, GamepadButton.RightFaceRight));
+            state.SetPadButton(PadButton.West, Raylib.IsGamepadButtonDown(padIndex, GamepadButton.RightFaceLeft));
+            state.SetPadButton(PadButton.North, Raylib.IsGamepadButtonDown(padIndex, GamepadButton.RightFaceUp));
+            state.SetPadButton(PadButton.Start, Raylib.IsGamepadButtonDown(padIndex, GamepadButton.MiddleRight));
+            state.SetPadButton(PadButton.Back, Raylib.IsGamepadButtonDown(padIndex, GamepadButton.MiddleLeft));
         }
         else
         {
@@ -71,6 +74,15 @@ public sealed class RaylibInputSource : IInputSource
         }
 
         _scripted?.Poll(state, time);
+    }
+
+    private const int GamepadSlots = 4;
+
+    private static int FirstGamepad()
+    {
+        for (int i = 0; i < GamepadSlots; i++)
+            if (Raylib.IsGamepadAvailable(i)) return i;
+        return -1;
     }
 
     private static KeyboardKey[] BuildKeyMap()

@@ -28,6 +28,11 @@ public sealed class CommandLineTests : IDisposable
             "scene=showcase;profile=;headless=False;frames=;seed=;offline=False;script=s.txt;shot=shot.png;dump=;full=True;msaa=False" },
         { "--frames=0 --seed=7 --windowed",
             "scene=;profile=;headless=False;frames=0;seed=7;offline=False;script=;shot=;dump=;full=False;msaa=True" },
+        // The benchmark fills in its own battle, length and seed, and keeps what is given.
+        { "--benchmark",
+            "scene=31;profile=;headless=False;frames=660;seed=1;offline=False;script=;shot=;dump=;full=;msaa=True" },
+        { "--benchmark --scene 1 --frames 300 --no-msaa",
+            "scene=1;profile=;headless=False;frames=300;seed=1;offline=False;script=;shot=;dump=;full=;msaa=False" },
     };
 
     [Theory]
@@ -64,6 +69,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--windowed --fullscreen", "exclude each other")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--headless --fullscreen", "--fullscreen needs the window")]
+    [InlineData("--benchmark --headless", "--benchmark measures drawing and needs the window")]
+    [InlineData("--benchmark=yes", "--benchmark takes no value")]
     public void Bad_arguments_are_refused_with_a_message_naming_them(string args, string expected)
     {
         var o = CommandLine.Parse(Split(args), out var error);

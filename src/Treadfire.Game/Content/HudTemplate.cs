@@ -57,11 +57,13 @@ public static class HudTemplate
         BuildHitFeedback(scene, p);
 
         // Top left: where we are and how the tank is doing.
-        var status = HudStyle.Element(scene, p, "Status").Place(Vector2.Zero, Vector2.Zero, new(20f, 20f), new(300f, 88f));
+        // Wide enough for the longest level number and name.
+        var status = HudStyle.Element(scene, p, "Status").Place(Vector2.Zero, Vector2.Zero, new(20f, 20f), new(460f, 88f));
         HudStyle.Box(status, HudStyle.ChipSprite, HudStyle.ChipColor);
-        var level = HudStyle.Label(scene, status.Transform, "LevelText", "world 1 level 1", 22f, HudStyle.TextColor,
+        var level = HudStyle.Label(scene, status.Transform, "LevelText", "world 1 level 1", 20f, HudStyle.TextColor,
             TextAnchor.MiddleLeft, bold: true);
-        level.RectTransform!.Place(new(0f, 0f), new(0f, 0f), new(18f, 10f), new(264f, 30f));
+        level.wrapping = false;
+        level.RectTransform!.Place(new(0f, 0f), new(0f, 0f), new(18f, 10f), new(424f, 30f));
         events.levelText = level;
 
         var heart = HudStyle.Element(scene, status.Transform, "Heart").Place(new(0f, 0f), new(0f, 0.5f), new(16f, 60f), new(24f, 24f));

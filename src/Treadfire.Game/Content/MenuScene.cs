@@ -123,7 +123,7 @@ public static partial class MenuScene
         var cameraEntity = scene.CreateEntity("Main Camera");
         cameraEntity.Tag = "MainCamera";
         cameraEntity.Transform.Position = new Vector3(0f, 2.3f, -5.2f);
-        cameraEntity.Transform.LookAt(new Vector3(0f, 0.2f, -0.2f));
+        cameraEntity.Transform.LookAt(new Vector3(0f, 0.42f, -0.2f));
         var camera = cameraEntity.AddComponent<Camera>();
         camera.backgroundColor = BattleScene.SkyColor;
         camera.fieldOfView = 45f;
@@ -149,11 +149,11 @@ public static partial class MenuScene
         turntable = scene.CreateEntity("Turntable");
         var disc = scene.CreateEntity("Disc", turntable.Transform);
         disc.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
-        disc.Transform.LocalScale = new Vector3(3.0f, 0.06f, 3.0f);
+        disc.Transform.LocalScale = new Vector3(2.7f, 0.06f, 2.7f);
         disc.AddComponent<MeshRenderer>().Set(PrimitiveMesh.Cylinder, BattleScene.WallCapColor);
         var rim = scene.CreateEntity("Rim", turntable.Transform);
         rim.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
-        rim.Transform.LocalScale = new Vector3(3.3f, 0.04f, 3.3f);
+        rim.Transform.LocalScale = new Vector3(2.95f, 0.04f, 2.95f);
         rim.AddComponent<MeshRenderer>().Set(PrimitiveMesh.Cylinder, HudStyle.Gold);
     }
 

@@ -55,6 +55,11 @@ public static class PlayerTanks
     /// Display names in garage order.
     public static readonly string[] Names = Array.ConvertAll(Designs, d => d.Name);
 
+    /// Radius of the body of the garage's widest tank: the level checker proves every map at this size.
+    public static readonly float LargestBodyRadius = Designs.Max(d => BodyRadius(d.Look));
+
+    private static float BodyRadius(TankModel.Look look) => TankModel.Footprint(look) * 0.44f;
+
     /// One template per garage tank, in garage order.
     public static readonly Template[] All = Array.ConvertAll(Designs, d => new Template("PlayerTank_" + d.Name, s => Build(s, d)));
 
@@ -79,7 +84,7 @@ public static class PlayerTanks
         var mounts = TankModel.Barrels(scene, cannonRoot, look, Palette, muzzleLength: d.MuzzleBrake ? 0.12f : 0f);
 
         // A little generous at the sides: the round collider covers the hull whichever way it points.
-        TankModel.UprightBody(root, TankModel.Footprint(look) * 0.44f, bottom: 0f, top: turretY + look.Turret.Y);
+        TankModel.UprightBody(root, BodyRadius(look), bottom: 0f, top: turretY + look.Turret.Y);
 
         var tank = root.AddComponent<TankController>();
         tank.body = body;

@@ -101,7 +101,9 @@ public sealed class GameButtonEvents : Behaviour
     public void RestartButtonEvent()
     {
         Click();
-        LoadScene(Scene.BuildIndex);
+        // A level played from a file is an extra scene with no build index: it restarts by name.
+        if (Scene.BuildIndex < 0) LoadScene(Scene.Name);
+        else LoadScene(Scene.BuildIndex);
     }
 
     /// The scene after this one in the build; the last scene has no next level and only clicks.
@@ -218,6 +220,18 @@ public sealed class GameButtonEvents : Behaviour
 
     private void LoadScene(int scene)
     {
+        ShowLoading();
+        Runtime.Scenes.LoadScene(scene);
+    }
+
+    private void LoadScene(string scene)
+    {
+        ShowLoading();
+        Runtime.Scenes.LoadScene(scene);
+    }
+
+    private void ShowLoading()
+    {
         // Hide the one result or pause panel that is fully shown, so the loading panel is not drawn over it.
         var shown = FullyShown(pausePanel) ?? FullyShown(winPanel) ?? FullyShown(losePanel);
         if (shown is not null)
@@ -230,7 +244,6 @@ public sealed class GameButtonEvents : Behaviour
             loadingPanel.Entity.SetActive(true);
             loadingPanel.alpha = 1f;
         }
-        Runtime.Scenes.LoadScene(scene);
     }
 
     private static Panel? FullyShown(Panel? panel) => panel is not null && panel.alpha == 1f ? panel : null;

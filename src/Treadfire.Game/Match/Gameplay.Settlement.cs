@@ -24,7 +24,7 @@ public sealed partial class Gameplay
     private IEnumerator ShowGameOver(bool isWin)
     {
         // Step 1. The unlock comes first, so it holds even if a defeat later takes the victory's place.
-        if (isWin) UnlockNextLevel();
+        if (isWin && !customLevel) UnlockNextLevel();
         yield return new WaitForSeconds(ResultDelaySeconds);
 
         // Step 2.
@@ -37,16 +37,19 @@ public sealed partial class Gameplay
             hud?.OfferNextLevel(completeAction != CompleteAction.None);
             var lifeLeft = PlayerHealth?.Fraction ?? 0f;
             var lifePercentsLeft = MathUtil.RoundToInt(lifeLeft * 100f);
-            SetLevelProgress(lifePercentsLeft);
+            if (!customLevel) SetLevelProgress(lifePercentsLeft);
             winPanel?.Entity.GetComponentInChildren<RatingStars>(includeInactive: true)?.SetRating(RatingFor(lifePercentsLeft));
-            ProfileKeys.Money.Add(Store, lifePercentsLeft + moneyScore);
+            if (!customLevel) ProfileKeys.Money.Add(Store, lifePercentsLeft + moneyScore);
             SetText(hud?.earnedText, Dollars(moneyScore));
             SetText(hud?.lifeBonusText, Dollars(lifePercentsLeft));
             SetText(hud?.totalText, Dollars(lifePercentsLeft + moneyScore));
             ShowResult(winPanel);
             PlaySound(winSound);
-            ProfileKeys.TotalEarned.Add(Store, moneyScore);
-            OfferReviewAtMilestone();
+            if (!customLevel)
+            {
+                ProfileKeys.TotalEarned.Add(Store, moneyScore);
+                OfferReviewAtMilestone();
+            }
         }
         else if (gameMode == GameMode.Arcade)
         {
@@ -65,11 +68,14 @@ public sealed partial class Gameplay
         else
         {
             var best = ProfileKeys.SurvivalScore.Get(Store);
-            var newBest = ProfileKeys.SurvivalScore.RaiseTo(Store, survivalScore);
+            var newBest = !customLevel && ProfileKeys.SurvivalScore.RaiseTo(Store, survivalScore);
             survivalEndPanel?.Entity.GetComponentInChildren<SurvivalSummary>(includeInactive: true)
                 ?.SetResult(survivalScore, survivalWave, newBest ? survivalScore : best, newBest);
-            ProfileKeys.TotalEarned.Add(Store, moneyScore);
-            ProfileKeys.Money.Add(Store, moneyScore);
+            if (!customLevel)
+            {
+                ProfileKeys.TotalEarned.Add(Store, moneyScore);
+                ProfileKeys.Money.Add(Store, moneyScore);
+            }
             SetText(hud?.survivalEarnedText, "EARNED: " + Dollars(moneyScore));
             ShowResult(survivalEndPanel);
         }

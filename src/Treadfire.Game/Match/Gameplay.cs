@@ -68,6 +68,14 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
     public AudioSource? clickSound;
     public Entity? lifeSpawnPoint;
 
+    /// The level's own name from its file, shown after its number in the HUD; null for none.
+    public string? levelName;
+
+    /// A level played from a file outside the campaign: its settlement shows the result but writes
+    /// nothing to the profile (no money, rating, unlock or high score), so an edited file can neither
+    /// open the campaign nor mint money.
+    public bool customLevel;
+
     /// The controller of the battle this thread is running; null outside a battle. Code inside a scene
     /// asks its own scene (<see cref="In"/>), so a controller never outlives its battle.
     public static Gameplay? Instance => SceneServices.Active?.Get<Gameplay>();
@@ -197,14 +205,14 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
         gameMode = levelMode;
         if (gameMode == GameMode.Survival)
         {
-            SetText(hud?.levelText, "survival level");
+            SetText(hud?.levelText, WithName("survival level"));
             survivalScoreText?.Entity.SetActive(true);
             survivalWaveText?.Entity.SetActive(true);
             InitSurvivalMode();
         }
         else
         {
-            SetText(hud?.levelText, "world " + world + " level " + level);
+            SetText(hud?.levelText, WithName(customLevel ? "custom level" : "world " + world + " level " + level));
         }
 
         camFollow = Scene.FindObjectOfType<CameraFollow>();
@@ -491,7 +499,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
         w.WriteNumber("survivalWave", survivalWave);
         w.WriteBoolean("canContinue", canContinue);
         w.WriteNumber("currentView", currentView);
-        w.WriteString("continueCounter", GameButtonEvents.Instance?.continueCounterText?.text ?? "");
+        w.WriteString("continueCounter", GameButtonEvents.In(Scene)?.continueCounterText?.text ?? "");
 
         w.WriteStartObject("player");
         var tank = player?.GetComponent<TankController>();
@@ -538,4 +546,6 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
     }
 
     private static double Round(float f) => Math.Round(f, 3);
+
+    private string WithName(string levelText) => string.IsNullOrEmpty(levelName) ? levelText : levelText + ": " + levelName;
 }

@@ -241,12 +241,13 @@ public sealed partial class TankController : Behaviour, IDamageable, IRepairable
     /// follows the cursor's ground point (aiming without firing); a held button fires there through
     /// the touch path above. A ring on the ground marks the point. Not on a touch screen, where aiming
     /// is firing, nor while the gamepad aims; and only once the mouse has moved in this battle, so a
-    /// cursor parked somewhere before the start does not swing the turret.
+    /// cursor parked somewhere before the start does not swing the turret. Hovering aims only while the
+    /// battle runs: the cursor over the pause or result page leaves the turret alone.
     private void ReadMouseAim()
     {
         if (!mouseSeen && Input.PointerDelta != Vector2.Zero) mouseSeen = true;
         var point = Input.PointerPosition;
-        if (Input.TouchScreen || padAiming || !mouseSeen || isGUITouched(point))
+        if (Input.TouchScreen || padAiming || !mouseSeen || gameplay is null || !gameplay.isPlaying() || isGUITouched(point))
         {
             reticle?.Hide();
             return;

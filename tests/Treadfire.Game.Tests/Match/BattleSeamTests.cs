@@ -37,10 +37,10 @@ public sealed class BattleSeamTests
 
     /// Build index started directly, the mode stored, the mode played and the HUD's line.
     [Theory]
-    [InlineData(GameScenes.FirstArenaIndex, 0, Gameplay.GameMode.Survival, "survival level")]
-    [InlineData(GameScenes.FirstArenaIndex + 2, 0, Gameplay.GameMode.Survival, "survival level")]
-    [InlineData(1, 1, Gameplay.GameMode.Arcade, "world 1 level 1")]
-    [InlineData(1, 0, Gameplay.GameMode.Arcade, "world 1 level 1")]
+    [InlineData(GameScenes.FirstArenaIndex, 0, Gameplay.GameMode.Survival, "survival level: The Pit")]
+    [InlineData(GameScenes.FirstArenaIndex + 2, 0, Gameplay.GameMode.Survival, "survival level: The Scrapyard")]
+    [InlineData(1, 1, Gameplay.GameMode.Arcade, "world 1 level 1: The Training Yard")]
+    [InlineData(1, 0, Gameplay.GameMode.Arcade, "world 1 level 1: The Training Yard")]
     public void A_battle_started_by_its_index_plays_its_own_mode_and_leaves_the_stored_one(int index, int stored,
         Gameplay.GameMode played, string levelText)
     {

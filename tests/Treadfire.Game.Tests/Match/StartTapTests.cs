@@ -122,3 +122,26 @@ public sealed class ControlsHintTests
         Assert.Equal(controls == 1, !hint.text.Contains("Mouse", StringComparison.Ordinal));
     }
 }
+
+/// The tank's Health owns the number; the HUD's bar only shows it, after every change.
+public sealed class LifeBarFollowsHealthTests
+{
+    [Theory]
+    [InlineData(20f, 1)]
+    [InlineData(20f, 3)]
+    public void The_hud_bar_shows_the_tanks_health_after_each_hit_and_a_repair(float blow, int hits)
+    {
+        var b = new BattleFixture();
+        b.FirstTap();
+        var tank = b.Gameplay.player!.GetComponent<TankController>()!;
+        var bar = b.Hud.lifeBar!;
+        Assert.Same(tank.Health, bar.Shown);
+
+        for (int i = 0; i < hits; i++) tank.AddDamage(blow);
+        Assert.Equal(tank.Health.Fraction, bar.thumb!.fillAmount, 4);
+        Assert.True(bar.thumb.fillAmount < 1f);
+
+        tank.RecoveryHealth(tank.Health.Maximum);
+        Assert.Equal(1f, bar.thumb.fillAmount, 4);
+    }
+}

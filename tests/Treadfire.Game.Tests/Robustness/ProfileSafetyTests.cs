@@ -54,6 +54,9 @@ public sealed class ProfileSafetyTests : IDisposable
 
         Assert.Equal(2, code);
         Assert.Contains("is not a regular file", stderr, StringComparison.Ordinal);
+        // Nor does a script or a dump wait on it for ever.
+        Assert.Equal(2, Run("--headless", "--frames", "1", "--profile", Profile, "--input-script", path).Code);
+        Assert.Equal(2, Run("--headless", "--frames", "1", "--profile", Profile, "--dump", path).Code);
         var name = Path.GetFileName(path);
         Assert.DoesNotContain(Directory.GetFiles(Path.GetDirectoryName(path)!), f => Path.GetFileName(f).StartsWith(name + ".", StringComparison.Ordinal));
     }
