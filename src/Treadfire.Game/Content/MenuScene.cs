@@ -355,7 +355,7 @@ public static partial class MenuScene
         var card = Card(scene, p, new(520f, 340f));
         Title(scene, card, "NOT ENOUGH MONEY", HudStyle.Danger);
         var coin = HudStyle.Element(scene, card.Transform, "Coin").Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 132f), new(64f, 64f));
-        HudStyle.Box(coin, Sprite.Coin, HudStyle.Gold.WithAlpha(0.6f));
+        HudStyle.Box(coin, Sprite.Coin, HudStyle.Gold);
         var text = HudStyle.Label(scene, card.Transform, "Text", "Win battles to earn more, or watch a video in the garage for free money.", 21f, HudStyle.MutedText);
         text.wrapping = true;
         text.RectTransform!.Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 206f), new(440f, 60f));
