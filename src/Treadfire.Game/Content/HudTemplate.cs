@@ -51,7 +51,8 @@ public static class HudTemplate
 
         // Edge markers for enemies out of sight, under every panel of the page.
         var markerLayer = HudStyle.Element(scene, p, "EnemyMarkers").Stretch();
-        markerLayer.Entity.AddComponent<EnemyMarkers>().container = markerLayer;
+        var markers = markerLayer.Entity.AddComponent<EnemyMarkers>();
+        markers.container = markerLayer;
 
         // A hit on the player: red edges and an arrow to the shooter, over the field and under the panels.
         BuildHitFeedback(scene, p);
@@ -105,15 +106,23 @@ public static class HudTemplate
         var view = HudStyle.IconButton(scene, p, "CameraButton", Sprite.Camera, new(1f, 0f), new(1f, 0f), new(-96f, 20f), 64f,
             events.CameraButtonEvent);
 
-        // Floating labels fade out where they would slide under these.
-        page.Entity.AddComponent<WorldLabelClearance>().panels =
+        // Floating labels fade out where they would slide under these; edge markers go round them.
+        RectTransform[] topPanels =
         [
             status, enemies, pause.Entity.GetComponent<RectTransform>()!, view.Entity.GetComponent<RectTransform>()!,
             score.RectTransform!, wave.RectTransform!,
         ];
+        page.Entity.AddComponent<WorldLabelClearance>().panels = topPanels;
+        markers.panels = topPanels;
 
         events.moveJoystick = JoystickWidget.Build(scene, p, JoystickSide.Left);
         events.aimJoystick = JoystickWidget.Build(scene, p, JoystickSide.Right);
+        // The sticks' circles are kept clear of markers as well (a hidden aim stick does not count).
+        markers.panels =
+        [
+            .. markers.panels,
+            events.moveJoystick.Entity.GetComponent<RectTransform>()!, events.aimJoystick.Entity.GetComponent<RectTransform>()!,
+        ];
 
         // The start prompt, with the desktop controls under it; hidden together by the first tap.
         var start = HudStyle.Label(scene, p, "StartText", StartPrompt, 56f, HudStyle.TextColor, bold: true, shadow: true);

@@ -331,7 +331,7 @@ public static partial class MenuScene
         var garage = s.Garage;
         var p = s.Rewards.Transform;
         Dim(scene, p);
-        var card = Card(scene, p, new(580f, 400f));
+        var card = Card(scene, p, new(640f, 400f));
         Title(scene, card, "FREE MONEY", HudStyle.Gold);
         var coin = HudStyle.Element(scene, card.Transform, "Coin").Place(new(0.5f, 0f), new(0.5f, 0.5f), new(-70f, 150f), new(70f, 70f));
         HudStyle.Box(coin, Sprite.Coin, HudStyle.Gold);
@@ -342,10 +342,10 @@ public static partial class MenuScene
         caption.RectTransform!.Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 222f), new(440f, 56f));
         garage.watchCaption = caption;
         var top = new Vector2(0.5f, 0f);
-        garage.watchButton = MenuButton(scene, card.Transform, "WatchButton", "WATCH VIDEO", Sprite.Play, HudStyle.Accent, top, new(-128f, 316f), new(244f, 62f),
+        garage.watchButton = MenuButton(scene, card.Transform, "WatchButton", "WATCH VIDEO", Sprite.Play, HudStyle.Accent, top, new(-146f, 316f), new(276f, 62f),
             garage.WatchVideoAd);
         garage.watchButton.interactable = false;
-        MenuButton(scene, card.Transform, "CloseButton", "CLOSE", Sprite.Cross, HudStyle.Secondary, top, new(128f, 316f), new(244f, 62f), garage.HideRewardsMenu);
+        MenuButton(scene, card.Transform, "CloseButton", "CLOSE", Sprite.Cross, HudStyle.Secondary, top, new(146f, 316f), new(276f, 62f), garage.HideRewardsMenu);
     }
 
     private static void BuildNotification(Scene scene, Screens s)
@@ -387,14 +387,15 @@ public static partial class MenuScene
         tip.RectTransform!.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 110f), new(1000f, 32f));
     }
 
-    /// What the loading screen calls a battle: "WORLD 2 · LEVEL 7" or "SURVIVAL · ARENA 1".
+    /// What the loading screen calls a battle: "WORLD 2 · LEVEL 7 · MINEFIELD" or "SURVIVAL · ARENA 1".
     public static string Describe(int buildIndex)
     {
         if (buildIndex >= GameScenes.FirstArenaIndex)
             return "SURVIVAL · ARENA " + (buildIndex - GameScenes.FirstArenaIndex + 1);
         var world = (buildIndex - 1) / GameScenes.LevelsPerWorld + 1;
         var level = (buildIndex - 1) % GameScenes.LevelsPerWorld + 1;
-        return "WORLD " + world + " · LEVEL " + level;
+        var text = "WORLD " + world + " · LEVEL " + level;
+        return LevelName(world, level) is { } name ? text + " · " + name.ToUpperInvariant() : text;
     }
 
     // ---- building blocks ----

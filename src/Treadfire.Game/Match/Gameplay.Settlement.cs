@@ -19,6 +19,9 @@ public sealed partial class Gameplay
     /// The pause before the result: the last explosion plays out first.
     private const float ResultDelaySeconds = 2f;
 
+    /// The victory page's total for a level played from a file, whose money is never paid.
+    public const string CustomLevelTotal = "NOT PAID";
+
     /// The game-over sequence, in three steps. Its waits run on game time; the page fades it starts run
     /// on real time, so they finish after the game has frozen.
     private IEnumerator ShowGameOver(bool isWin)
@@ -42,7 +45,8 @@ public sealed partial class Gameplay
             if (!customLevel) ProfileKeys.Money.Add(Store, lifePercentsLeft + moneyScore);
             SetText(hud?.earnedText, Dollars(moneyScore));
             SetText(hud?.lifeBonusText, Dollars(lifePercentsLeft));
-            SetText(hud?.totalText, Dollars(lifePercentsLeft + moneyScore));
+            // A level played from a file pays nothing: say so where the total would be paid.
+            SetText(hud?.totalText, customLevel ? CustomLevelTotal : Dollars(lifePercentsLeft + moneyScore));
             ShowResult(winPanel);
             PlaySound(winSound);
             if (!customLevel)

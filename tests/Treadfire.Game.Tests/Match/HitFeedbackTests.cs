@@ -219,3 +219,20 @@ public sealed class WorldLabelTests
         Assert.Equal(1f, bar.Entity.GetComponent<Engine.UI.Panel>()!.alpha);
     }
 }
+
+/// A level played from a file: its victory page says the money is not paid.
+public sealed class CustomLevelResultTests
+{
+    [Fact]
+    public void The_victory_of_a_level_from_a_file_shows_its_total_as_not_paid_and_pays_nothing()
+    {
+        var b = new BattleFixture();
+        b.Gameplay.customLevel = true;
+        b.FirstTap();
+        Damage.Land(b.Scene, b.Scene.FindObjectOfType<EnemyAI>()!, 1e6f, Vector3.Zero);
+        b.StepSeconds(3f);
+        Assert.Equal(Gameplay.GameState.GameOver, b.Gameplay.currentGameState);
+        Assert.Equal(Gameplay.CustomLevelTotal, b.Hud.totalText!.text);
+        Assert.Equal(0, Game.Profile.ProfileKeys.Money.Get(b.Runtime.Store));
+    }
+}
