@@ -17,8 +17,10 @@ public sealed class DesktopVideoTests
         public void Watch(AdController ads) => ads.WatchRewardedVideo(() => Rewards++, () => Cancels++);
     }
 
-    [Fact]
-    public void Closing_the_sponsor_reel_early_ends_the_request_with_exactly_one_no_reward_outcome_and_gives_the_screen_back()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Closing_the_sponsor_reel_early_ends_the_request_with_exactly_one_no_reward_outcome_and_gives_the_screen_back(bool byEscape)
     {
         var m = new MenuFixture(online: true);
         var ads = AdController.In(m.Scene)!;
@@ -27,8 +29,15 @@ public sealed class DesktopVideoTests
         calls.Watch(ads);
         Assert.True(m.Host.StepUntil(() => reel.IsPlaying, 120));
         m.Host.StepSeconds(2f);
-        var rect = reel.Reel!.closeButton!.Entity.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect();
-        m.Tap(rect.Center);
+        if (byEscape)
+        {
+            m.Press(Engine.Input.Key.Escape);
+        }
+        else
+        {
+            var rect = reel.Reel!.closeButton!.Entity.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect();
+            m.Tap(rect.Center);
+        }
         m.Host.StepSeconds(6f);
 
         Assert.Equal((0, 1), (calls.Rewards, calls.Cancels));
