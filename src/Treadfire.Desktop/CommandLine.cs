@@ -23,6 +23,12 @@ public sealed class CommandLine
           --no-msaa            turn off multisample anti-aliasing
           --uncapped           lift the 60 frames per second cap (for measuring)
           --stats              print the frame rate and allocations per frame at exit
+          --benchmark          draw a fixed battle (arena 1, seed 1, 660 frames, uncapped) with a
+                               fresh profile and print the CPU time per frame (window only)
+          --level FILE         play a level file from disk (arcade or survival by its header)
+          --check-levels [FILE...]  check the built-in levels (or these files) and exit
+          --autopilot          let the autopilot play the battles
+          --unlock-all         open every world and level in the profile (for testing)
           --help               show this text
         """;
 
@@ -42,7 +48,25 @@ public sealed class CommandLine
     public bool NoMsaa { get; private set; }
     public bool Uncapped { get; private set; }
     public bool Stats { get; private set; }
+
+    /// The drawing benchmark: a fixed battle drawn for a fixed number of frames, as fast as it goes.
+    public bool Benchmark { get; private set; }
+
+    /// The benchmark's battle, frames and seed when the command line names none.
+    public const string BenchmarkScene = "31";
+    public const int BenchmarkFrames = 660;
+    public const int BenchmarkSeed = 1;
+
+    /// Opens every world and level in the profile before the game starts (testing).
+    public bool UnlockAll { get; private set; }
     public bool Help { get; private set; }
+
+    /// A level file to play instead of the build list's scenes.
+    public string? LevelFile { get; private set; }
+
+    /// Set for --check-levels: the files to check, empty for the built-in levels.
+    public List<string>? CheckLevels { get; private set; }
+    public bool Autopilot { get; private set; }
 
     /// Reads the arguments. Returns null and sets <paramref name="error"/> to one line naming the
     /// problem when they are wrong.
@@ -89,9 +113,38 @@ public sealed class CommandLine
                     if (!NoValue(arg, inline, out error)) return null;
                     o.Uncapped = true;
                     break;
+                case "--benchmark":
+                    if (!NoValue(arg, inline, out error)) return null;
+                    o.Benchmark = true;
+                    break;
+                case "--unlock-all":
+                    if (!NoValue(arg, inline, out error)) return null;
+                    o.UnlockAll = true;
+                    break;
                 case "--stats":
                     if (!NoValue(arg, inline, out error)) return null;
                     o.Stats = true;
+                    break;
+                case "--autopilot":
+                    if (!NoValue(arg, inline, out error)) return null;
+                    o.Autopilot = true;
+                    break;
+                case "--level":
+                    if (Value(args, ref i, arg, inline, "a level file path", out var levelFile, out error)) o.LevelFile = levelFile;
+                    else return null;
+                    break;
+                case "--check-levels":
+                    o.CheckLevels = new List<string>();
+                    if (inline is not null)
+                    {
+                        if (inline.Length == 0)
+                        {
+                            error = "--check-levels expects level file paths, not an empty text";
+                            return null;
+                        }
+                        o.CheckLevels.Add(inline);
+                    }
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.CheckLevels.Add(args[++i]);
                     break;
                 case "--windowed" or "--fullscreen":
                     if (!NoValue(arg, inline, out error)) return null;
@@ -150,10 +203,27 @@ public sealed class CommandLine
             }
         }
 
+        if (o.LevelFile is not null && o.Scene is not null)
+        {
+            error = "--level and --scene exclude each other: a level file is its own scene";
+            return null;
+        }
         if (o.Headless && o.Screenshot is not null)
         {
             error = "--screenshot needs the window; it cannot be combined with --headless";
             return null;
+        }
+        if (o.Benchmark)
+        {
+            if (o.Headless)
+            {
+                error = "--benchmark measures drawing and needs the window; it cannot be combined with --headless";
+                return null;
+            }
+            o.Scene ??= BenchmarkScene;
+            o.Frames ??= BenchmarkFrames;
+            o.Seed ??= BenchmarkSeed;
+            o.Uncapped = true;
         }
         if (o.Headless && o.Fullscreen is not null)
         {

@@ -60,12 +60,13 @@ public static class DesktopHost
                 loadedOverlays++;
             }
             runtime.Rendering.ScreenCapture = renderer;
+            options.SceneLoading?.GetAwaiter().GetResult();
             var loop = new FrameLoop(runtime, new RaylibInputSource(scriptedInput), renderer);
             var window = new WindowState(runtime, options.Fullscreen);
             UpdateScreen(runtime);
 
             var fixedStep = options.FixedFrameTime ?? (scriptedInput is not null ? HeadlessHost.FrameTime : (float?)null);
-            var stats = new FrameStats();
+            var stats = new FrameStats(renderer);
             var frameClock = Stopwatch.StartNew();
             var lastFrameStart = 0.0;
             var targetFps = -1;
@@ -110,6 +111,8 @@ public static class DesktopHost
                 }
             }
             if (options.ReportStats) Console.Error.WriteLine(stats.Report(frame));
+            if (options.Benchmark)
+                Console.WriteLine(stats.BenchmarkReport(runtime.ActiveScene.Name, quality, renderer.RenderScale));
         }
         finally
         {
@@ -243,7 +246,7 @@ public static class DesktopHost
     /// Frame rate and managed allocations per frame over the steady part of a run (after the first
     /// 60 frames, when caches have filled), and when the first frame was on screen: the figures the
     /// performance checks ask for.
-    private sealed class FrameStats
+    private sealed class FrameStats(RaylibRenderer renderer)
     {
         private const int WarmUp = 60;
         private readonly Stopwatch _clock = new();
@@ -251,6 +254,10 @@ public static class DesktopHost
         private long _allocated;
         private long _frames;
         private double _firstFrameMs = double.NaN;
+        private TimeSpan _cpuStart;
+        private TimeSpan _cpuEnd;
+        private long _renderStart;
+        private long _renderEnd;
 
         public void FirstFrameShown() =>
             _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -259,6 +266,8 @@ public static class DesktopHost
         {
             if (frame == WarmUp)
             {
+                _cpuStart = ProcessCpu();
+                _renderStart = renderer.RenderTicks;
                 _clock.Start();
                 _allocStart = GC.GetAllocatedBytesForCurrentThread();
             }
@@ -269,6 +278,34 @@ public static class DesktopHost
             if (frame < WarmUp) return;
             _frames++;
             _allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+            _renderEnd = renderer.RenderTicks;
+        }
+
+        private static TimeSpan ProcessCpu()
+        {
+            using var p = Process.GetCurrentProcess();
+            return p.TotalProcessorTime;
+        }
+
+        /// One line: process CPU per frame (every thread, the software rasteriser's included), the
+        /// frame's wall time, and how much of it the game's own update took against drawing and
+        /// presenting.
+        public string BenchmarkReport(string scene, RenderQuality quality, float renderScale)
+        {
+            _clock.Stop();
+            _cpuEnd = ProcessCpu();
+            if (_frames == 0) return "benchmark: too few frames to measure (give --frames above 60)";
+            var wallMs = _clock.Elapsed.TotalMilliseconds / _frames;
+            var cpuMs = (_cpuEnd - _cpuStart).TotalMilliseconds / _frames;
+            var drawMs = (_renderEnd - _renderStart) * 1000.0 / Stopwatch.Frequency / _frames;
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            return string.Format(inv,
+                "benchmark: scene {0}, {1} frames at {2}x{3} ({4}, 3D at {5:P0}, multisampling {6}): process CPU {7:F2} ms/frame " +
+                "({8:F2} cores), frame {9:F2} ms = {10:F1} fps, game update {11:F2} ms + drawing and present {12:F2} ms, " +
+                "{13:F1} managed bytes/frame, resident {14} MB",
+                scene, _frames, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), quality.SoftwareGl ? "software GL" : "GPU",
+                renderScale, quality.Msaa ? "on" : "off", cpuMs, cpuMs / wallMs, wallMs, 1000.0 / wallMs, wallMs - drawMs, drawMs,
+                _allocated / (double)_frames, Environment.WorkingSet / (1024 * 1024));
         }
 
         public string Report(long total)
@@ -278,7 +315,8 @@ public static class DesktopHost
             var seconds = _clock.Elapsed.TotalSeconds;
             return $"frames: {total}; {first}measured {_frames} frames in {seconds:F2} s = {_frames / seconds:F1} fps; " +
                    $"managed allocations {_allocated} bytes = {_allocated / (double)_frames:F1} bytes/frame; " +
-                   $"resident {Environment.WorkingSet / (1024 * 1024)} MB";
+                   $"resident {Environment.WorkingSet / (1024 * 1024)} MB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024 * 1024)} MB " +
+                   $"(committed {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} MB)";
         }
     }
 }

@@ -28,4 +28,11 @@ public sealed class DesktopOptions
 
     /// Prints the frame rate and managed allocations per frame to standard error at exit.
     public bool ReportStats { get; set; }
+
+    /// The first scene being built elsewhere while the window opens; the host waits for it (and
+    /// rethrows what it threw) before the first frame.
+    public Task? SceneLoading { get; set; }
+
+    /// Prints the drawing benchmark's line (CPU time per frame and its split) to standard output at exit.
+    public bool Benchmark { get; set; }
 }

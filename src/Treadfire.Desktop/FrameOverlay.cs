@@ -12,7 +12,7 @@ namespace Treadfire.Desktop;
 internal sealed class FrameOverlay : IOverlayDrawer
 {
     private const double RefreshSeconds = 0.5;
-    private static readonly Raylib_cs.Color Panel = new(10, 12, 18, 190);
+    private static readonly Raylib_cs.Color Panel = new(10, 12, 18, 220);
     private static readonly Raylib_cs.Color Ink = new(235, 240, 245, 255);
     private static readonly Raylib_cs.Color Good = new(120, 230, 120, 255);
     private static readonly Raylib_cs.Color Warn = new(250, 200, 80, 255);

@@ -2,7 +2,10 @@ using Treadfire.Engine.Core;
 using Treadfire.Engine.Hosting;
 using Treadfire.Engine.Input;
 using Treadfire.Engine.Storage;
+using Treadfire.Game.Autopilot;
+using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Content;
+using Treadfire.Game.Frontend;
 using Treadfire.Game.Sounds;
 
 namespace Treadfire.Desktop;
@@ -13,7 +16,19 @@ namespace Treadfire.Desktop;
 /// could not be saved), 2 bad arguments or an unreadable file, 3 the profile is in use by another copy.
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // A failure on another thread (the sound bank is built in the background) would end the process
+        // with nothing but a runtime dump on the terminal: log it as the main thread's crashes are.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (s_running is { } runtime && e.ExceptionObject is Exception ex) Crashed(runtime, ex, Console.Error);
+        };
+        return Run(args, Console.Out, Console.Error);
+    }
+
+    // The runtime of this run, for the crash handler of other threads.
+    private static Runtime? s_running;
 
     /// The whole program, with its output streams passed in so tests can run it in-process.
     internal static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -25,10 +40,31 @@ public static class Program
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
+        // The sounds are made on worker threads while the profile loads, the scene builds and the
+        // window opens; whatever asks for a clip first waits for that clip only.
+        SoundBank.BeginBuildingInBackground();
+
+        if (options.CheckLevels is { } checkFiles) return CheckLevels(checkFiles, stdout, stderr);
+
+        // A level file from disk is read before anything else starts, so a bad one never opens a window.
+        LevelFile? customLevel = null;
+        if (options.LevelFile is { } levelPath)
+        {
+            if (FileKind.Of(levelPath) == FileKind.Kind.Other)
+                return BadArguments(stderr, $"--level '{levelPath}' is not a regular file (a pipe, a device or a socket)");
+            if (!LevelLoader.TryLoadPath(levelPath, out customLevel, out var levelError))
+            {
+                stderr.WriteLine($"Treadfire: {Located(levelError!, levelPath)}");
+                return 2;
+            }
+        }
 
         InputScript? script = null;
         if (options.InputScript is { } scriptPath)
         {
+            // Reading a pipe would wait for a writer for ever.
+            if (FileKind.Of(scriptPath) == FileKind.Kind.Other)
+                return BadArguments(stderr, $"--input-script '{scriptPath}' is not a regular file (a pipe, a device or a socket)");
             try
             {
                 script = InputScript.Load(scriptPath);
@@ -43,7 +79,9 @@ public static class Program
             }
         }
 
-        var profilePath = Path.GetFullPath(options.ProfilePath ?? DefaultProfilePath());
+        // The benchmark plays its battle from a start tap, on a fresh profile of its own.
+        if (options.Benchmark && script is null) script = InputScript.Parse(BenchmarkScript, "benchmark");
+        var profilePath = Path.GetFullPath(options.ProfilePath ?? (options.Benchmark ? BenchmarkProfilePath() : DefaultProfilePath()));
         switch (FileKind.Of(profilePath))
         {
             case FileKind.Kind.Directory:
@@ -55,6 +93,12 @@ public static class Program
         // The log lives beside the profile, so a run with its own --profile keeps everything together.
         var logPath = Path.Combine(Path.GetDirectoryName(profilePath)!, "treadfire.log");
         var settingsPath = Treadfire.Engine.Storage.Settings.PathBeside(profilePath);
+        foreach (var (option, target) in new[] { ("--dump", options.Dump), ("--screenshot", options.Screenshot) })
+        {
+            // Writing to a pipe at exit would wait for a reader for ever; a device is no place for it.
+            if (target is not null && FileKind.Of(Path.GetFullPath(target)) is FileKind.Kind.Other or FileKind.Kind.Directory)
+                return BadArguments(stderr, $"{option} '{target}' is not a regular file; give the path of a file to write");
+        }
         if (WouldOverwrite(options.Dump, profilePath, settingsPath, logPath) is { } dumpClash)
             return BadArguments(stderr, $"--dump '{options.Dump}' is {dumpClash}; give another path");
         if (WouldOverwrite(options.Screenshot, profilePath, settingsPath, logPath) is { } shotClash)
@@ -77,6 +121,8 @@ public static class Program
         }
 
         _heldLock = profileLock;
+        // The benchmark's own profile folder goes once the run is over.
+        using var benchmarkFolder = options.Benchmark && options.ProfilePath is null ? new FolderRemoval(Path.GetDirectoryName(profilePath)!) : null;
         using (profileLock)
         {
             Runtime runtime;
@@ -99,11 +145,16 @@ public static class Program
             }
             try
             {
-                return RunGame(runtime, options, script, profilePath, stdout, stderr);
+                s_running = runtime;
+                return RunGame(runtime, options, script, customLevel, profilePath, stdout, stderr);
             }
             catch (Exception ex)
             {
                 return Crashed(runtime, ex, stderr);
+            }
+            finally
+            {
+                s_running = null;
             }
         }
     }
@@ -114,25 +165,46 @@ public static class Program
     /// Exit code when another copy of the game holds the profile.
     public const int ProfileInUse = 3;
 
-    private static int RunGame(Runtime runtime, CommandLine options, InputScript? script, string profilePath, TextWriter stdout, TextWriter stderr)
+    private static int RunGame(Runtime runtime, CommandLine options, InputScript? script, LevelFile? customLevel, string profilePath,
+        TextWriter stdout, TextWriter stderr)
     {
         _ = stdout;
         GameScenes.Register(runtime.Scenes);
+        if (customLevel is not null) GameScenes.RegisterCustomLevel(runtime.Scenes, customLevel);
+        if (options.UnlockAll)
+        {
+            LevelsMenu.Cheat(runtime.Store);
+            runtime.Log.Info("--unlock-all: worlds 1-3 and every level but the last one are open in this profile");
+        }
 
-        if (!TryResolveScene(runtime.Scenes, options.Scene, out var buildIndex, out var sceneName, out var error))
+        var requestedScene = customLevel is not null ? GameScenes.CustomLevel : options.Scene;
+        if (!TryResolveScene(runtime.Scenes, requestedScene, out var buildIndex, out var sceneName, out var error))
             return BadArguments(stderr, error!);
-        runtime.Log.Info($"starting scene {(sceneName ?? runtime.Scenes.GetSceneName(buildIndex))}, seed {runtime.Random.Seed}, profile '{profilePath}'");
-        if (sceneName is not null) runtime.Scenes.LoadImmediately(sceneName);
-        else runtime.Scenes.LoadImmediately(buildIndex);
+        runtime.Log.Info($"seed {runtime.Random.Seed}, profile '{profilePath}'");
+        void LoadScene()
+        {
+            if (sceneName is not null) runtime.Scenes.LoadImmediately(sceneName);
+            else runtime.Scenes.LoadImmediately(buildIndex);
+            // Said once the scene is built, after what building it found (a missing or refused level file),
+            // so the log never first claims to play something it then does not.
+            runtime.Log.Info($"started scene {runtime.ActiveScene.Name}");
+        }
+        // Headless, the scene is built here; with a window it is built while the window opens.
+        if (options.Headless) LoadScene();
 
-        var scripted = script is null ? null : new ScriptedInput(script, runtime.Screen);
+        IInputSource? scripted = script is null ? null : new ScriptedInput(script, runtime.Screen);
+        if (options.Autopilot)
+        {
+            var pilot = new AutopilotInput(runtime);
+            scripted = scripted is null ? pilot : new ChainedInput(scripted, pilot);
+        }
         int code;
         // Ctrl+C, a polite kill and a closed terminal end the run the way quitting does: saved and dumped.
         using (StopSignals.Install(runtime))
         {
             code = options.Headless
                 ? RunHeadless(runtime, scripted, options)
-                : RunWindowed(runtime, scripted, options, stderr);
+                : RunWindowed(runtime, scripted, options, stderr, LoadScene);
         }
         if (code != 0)
         {
@@ -166,7 +238,7 @@ public static class Program
     /// Anything that escapes the game: the stack goes to the log, the profile is saved as it stands (the
     /// battle's unpaid earnings stay unpaid: they were never the profile's), and one line says where
     /// to look.
-    private static int Crashed(Runtime runtime, Exception ex, TextWriter stderr)
+    internal static int Crashed(Runtime runtime, Exception ex, TextWriter stderr)
     {
         runtime.Log.ErrorLines($"the game stopped on an unexpected {ex.GetType().Name}: {ex.Message}", ex.ToString());
         try
@@ -204,7 +276,7 @@ public static class Program
 
     /// Frames of 1/60 s with no window, until --frames is reached or the game quits (or Ctrl+C, which
     /// still saves and dumps).
-    private static int RunHeadless(Runtime runtime, ScriptedInput? input, CommandLine options)
+    private static int RunHeadless(Runtime runtime, IInputSource? input, CommandLine options)
     {
         var host = new HeadlessHost(runtime, input);
         for (long frame = 0; (options.Frames is null || frame < options.Frames) && !runtime.QuitRequested; frame++)
@@ -215,10 +287,12 @@ public static class Program
     /// The window backend takes over here once it is built.
     /// The desktop window: sound through the sound card when there is one (silent otherwise), the 3D
     /// view with the user interface drawn over it.
-    private static int RunWindowed(Runtime runtime, ScriptedInput? input, CommandLine options, TextWriter stderr)
+    private static int RunWindowed(Runtime runtime, IInputSource? input, CommandLine options, TextWriter stderr, Action loadScene)
     {
-        // Opening a window with no X display answering would crash the process inside raylib.
-        if (!DisplayCheck.DisplayAvailable())
+        // Opening a window with no X display answering would crash the process inside raylib. The check's
+        // connection stays open until the window is gone, so the server cannot reset under our start.
+        using var display = DisplayCheck.Hold();
+        if (display is null)
         {
             stderr.WriteLine("Treadfire: " + DisplayCheck.NoDisplayMessage);
             return 1;
@@ -234,30 +308,71 @@ public static class Program
             Environment.Exit(1);
         };
         NativeChatter.Install(runtime.Log);
-        // The sounds are made while the window opens and the title shows; the first battle waits
-        // only for what is left.
-        SoundBank.BeginBuildingInBackground();
         var audio = RaylibAudioBackend.Create(runtime.Log);
         runtime.Audio.Backend = audio;
+        // The first scene is built on a worker thread while the window opens on this one: the two
+        // share nothing (the scene never touches the window, the window only reads the settings),
+        // and the host waits for the scene before its first frame.
+        var sceneLoading = Task.Run(loadScene);
         try
         {
             var desktop = new DesktopOptions
             {
+                SceneLoading = sceneLoading,
                 Fullscreen = options.Fullscreen,
                 ScreenshotPath = options.Screenshot,
                 NoMsaa = options.NoMsaa,
                 Frames = options.Frames,
                 Uncapped = options.Uncapped,
                 ReportStats = options.Stats,
+                Benchmark = options.Benchmark,
             };
             return DesktopHost.Run(runtime, input, desktop, new IOverlayDrawer[] { new RaylibUiRenderer(runtime.Log) });
         }
         finally
         {
+            // However the window ended, nothing may still be building when the profile is saved.
+            try
+            {
+                sceneLoading.Wait();
+            }
+            catch (AggregateException)
+            {
+                // Already rethrown by the host when it mattered.
+            }
             runtime.Audio.Backend = new Treadfire.Engine.Audio.SilentAudioBackend();
             (audio as IDisposable)?.Dispose();
         }
     }
+
+    /// The level checker: one line per file, exit 0 when every level passes, 1 when one fails a check,
+    /// 2 when a file cannot be read or parsed at all.
+    private static int CheckLevels(IReadOnlyList<string> files, TextWriter stdout, TextWriter stderr)
+    {
+        var paths = files.Count > 0 ? files : LevelCatalogue.FileNames.Select(LevelLoader.PathOf).ToArray();
+        var checker = new LevelChecker { tankRadius = PlayerTanks.LargestBodyRadius };
+        int failed = 0, unreadable = 0;
+        foreach (var path in paths)
+        {
+            if (!LevelLoader.TryLoadPath(path, out var level, out var error))
+            {
+                // Built-in files go by their names; given ones by the path as written.
+                stdout.WriteLine(files.Count > 0 ? Located(error!, path) : error!.Message);
+                unreadable++;
+                continue;
+            }
+            var faults = checker.Check(level!);
+            if (faults.Count > 0) failed++;
+            stdout.WriteLine(LevelChecker.Summary(level!, faults));
+        }
+        var total = paths.Count;
+        var verdict = unreadable + failed == 0 ? $"all {total} levels pass" : $"{failed + unreadable} of {total} levels fail";
+        (unreadable + failed == 0 ? stdout : stderr).WriteLine(verdict);
+        return unreadable > 0 ? 2 : failed > 0 ? 1 : 0;
+    }
+
+    /// A level error naming the file as the player gave it, so the message points at the right file.
+    private static string Located(LevelError error, string path) => (error with { File = path }).Message;
 
     private static bool TryResolveScene(SceneManager scenes, string? requested, out int buildIndex, out string? name, out string? error)
     {
@@ -319,6 +434,29 @@ public static class Program
         stderr.WriteLine(CommandLine.Usage);
         return 2;
     }
+
+    /// Deletes a folder when disposed; a folder that cannot go stays, said in no log (it is in temp).
+    private sealed class FolderRemoval(string path) : IDisposable
+    {
+        public void Dispose()
+        {
+            try
+            {
+                Directory.Delete(path, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The system's temp cleaning takes it later.
+            }
+        }
+    }
+
+    /// The benchmark's start: a tap on open ground below the tank.
+    private const string BenchmarkScript = "0.2 tap 640 560\n";
+
+    /// A profile in a fresh temp folder, so a benchmark neither reads nor changes the player's own.
+    private static string BenchmarkProfilePath() =>
+        Path.Combine(Path.GetTempPath(), $"treadfire-benchmark-{Environment.ProcessId}", "profile.json");
 
     /// The per-user data folder's Treadfire/profile.json ($XDG_DATA_HOME or ~/.local/share on Linux).
     internal static string DefaultProfilePath()

@@ -13,9 +13,6 @@ namespace Treadfire.Desktop;
 /// after the real devices, so whatever it sets wins.
 public sealed class RaylibInputSource : IInputSource
 {
-    /// Stick travel ignored around the centre, so a worn pad does not creep the tank.
-    private const float StickDeadZone = 0.18f;
-
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
 
     private readonly IInputSource? _scripted;
@@ -36,21 +33,31 @@ public sealed class RaylibInputSource : IInputSource
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) state.AddScroll(wheel);
 
-        var pad = Raylib.IsGamepadAvailable(0);
+        // The first pad that is plugged in, looked for every frame: one plugged in during play (or
+        // after another was pulled out) is picked up at once, whatever slot the system gave it.
+        var padIndex = FirstGamepad();
+        var pad = padIndex >= 0;
         for (int k = 1; k < KeyMap.Length; k++)
         {
             bool held = Raylib.IsKeyDown(KeyMap[k]);
             // The pad's start button pauses like Escape.
-            if (k == (int)Key.Escape && pad) held = held || Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+            if (k == (int)Key.Escape && pad) held = held || Raylib.IsGamepadButtonDown(padIndex, GamepadButton.MiddleRight);
             state.SetKey((Key)k, held);
         }
 
         if (pad)
         {
-            // Raylib's stick y grows downwards; the game's sticks point up for forward.
-            var left = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
-            var right = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)));
+            // Raylib's stick y grows downwards; the game's sticks point up for forward. The input state
+            // applies the one dead zone.
+            var left = new Vector2(Raylib.GetGamepadAxisMovement(padIndex, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(padIndex, GamepadAxis.LeftY));
+            var right = new Vector2(Raylib.GetGamepadAxisMovement(padIndex, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(padIndex, GamepadAxis.RightY));
             state.SetGamepad(true, left, right);
+            state.SetPadButton(PadButton.South, Raylib.IsGamepadButtonDown(padIndex, GamepadButton.RightFaceDown));
+            state.SetPadButton(PadButton.East, Raylib.IsGamepadButtonDown(padIndex, GamepadButton.RightFaceRight));
+            state.SetPadButton(PadButton.West, Raylib.IsGamepadButtonDown(padIndex, GamepadButton.RightFaceLeft));
+            state.SetPadButton(PadButton.North, Raylib.IsGamepadButtonDown(padIndex, GamepadButton.RightFaceUp));
+            state.SetPadButton(PadButton.Start, Raylib.IsGamepadButtonDown(padIndex, GamepadButton.MiddleRight));
+            state.SetPadButton(PadButton.Back, Raylib.IsGamepadButtonDown(padIndex, GamepadButton.MiddleLeft));
         }
         else
         {
@@ -69,13 +76,13 @@ public sealed class RaylibInputSource : IInputSource
         _scripted?.Poll(state, time);
     }
 
-    /// Radial dead zone with the remaining travel rescaled to 0..1.
-    internal static Vector2 DeadZone(Vector2 stick)
+    private const int GamepadSlots = 4;
+
+    private static int FirstGamepad()
     {
-        var length = stick.Length();
-        if (length <= StickDeadZone) return Vector2.Zero;
-        var scaled = MathF.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
-        return stick / length * scaled;
+        for (int i = 0; i < GamepadSlots; i++)
+            if (Raylib.IsGamepadAvailable(i)) return i;
+        return -1;
     }
 
     private static KeyboardKey[] BuildKeyMap()

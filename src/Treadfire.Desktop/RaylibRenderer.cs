@@ -191,6 +191,10 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     private RenderTexture2D _sceneTarget;
     private bool _hasSceneTarget;
 
+    /// Stopwatch ticks spent drawing and presenting frames so far (the benchmark's split). With a
+    /// frame cap this includes raylib's wait for the next frame.
+    public long RenderTicks { get; private set; }
+
     /// Draw calls issued in the last frame (the frame overlay shows them).
     public int DrawCalls { get; private set; }
     private int _drawCalls;
@@ -200,9 +204,11 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         _drawCalls = 0;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         DrawFrame(runtime, w, h, null);
         Raylib.EndDrawing();
+        RenderTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         DrawCalls = _drawCalls;
         _lastRuntime = runtime;
         if (CaptureThisFramePath is { } last)
@@ -224,9 +230,10 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         var scaled = has3D && RenderScale < 0.999f && DrawScaledView(runtime, camera!, background);
 
         if (into is { } target) Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(background);
+        // The stretched view covers every pixel, so clearing under it would be a wasted full-screen pass.
         if (scaled) BlitSceneTarget(width, height);
-        else if (has3D) Draw3D(runtime, camera!, width, height);
+        else Raylib.ClearBackground(background);
+        if (!scaled && has3D) Draw3D(runtime, camera!, width, height);
         for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(runtime, width, height);
         if (into is not null) Raylib.EndTextureMode();
     }

@@ -28,6 +28,11 @@ public sealed class CommandLineTests : IDisposable
             "scene=showcase;profile=;headless=False;frames=;seed=;offline=False;script=s.txt;shot=shot.png;dump=;full=True;msaa=False" },
         { "--frames=0 --seed=7 --windowed",
             "scene=;profile=;headless=False;frames=0;seed=7;offline=False;script=;shot=;dump=;full=False;msaa=True" },
+        // The benchmark fills in its own battle, length and seed, and keeps what is given.
+        { "--benchmark",
+            "scene=31;profile=;headless=False;frames=660;seed=1;offline=False;script=;shot=;dump=;full=;msaa=True" },
+        { "--benchmark --scene 1 --frames 300 --no-msaa",
+            "scene=1;profile=;headless=False;frames=300;seed=1;offline=False;script=;shot=;dump=;full=;msaa=False" },
     };
 
     [Theory]
@@ -60,9 +65,12 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless --headless", "--headless is given more than once")]
     [InlineData("--seed 1 --seed=2", "--seed is given more than once")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--unlock-all=1", "--unlock-all takes no value")]
     [InlineData("--windowed --fullscreen", "exclude each other")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--headless --fullscreen", "--fullscreen needs the window")]
+    [InlineData("--benchmark --headless", "--benchmark measures drawing and needs the window")]
+    [InlineData("--benchmark=yes", "--benchmark takes no value")]
     public void Bad_arguments_are_refused_with_a_message_naming_them(string args, string expected)
     {
         var o = CommandLine.Parse(Split(args), out var error);
@@ -157,6 +165,20 @@ public sealed class CommandLineTests : IDisposable
         // The profile is still there, whole, and the log sits beside it.
         Assert.Equal(42, JsonDocument.Parse(File.ReadAllText(profile)).RootElement.GetProperty("money").GetInt32());
         Assert.True(File.Exists(Path.Combine(Path.GetDirectoryName(profile)!, "treadfire.log")));
+    }
+
+    [Fact]
+    public void Unlock_all_opens_the_worlds_and_levels_in_the_profile_before_the_menu_shows_them()
+    {
+        Assert.True(CommandLine.Parse(["--unlock-all"], out _)!.UnlockAll);
+        var dump = InDir("unlocked.json");
+        var (code, _, stderr) = Run(["--headless", "--frames", "2", "--unlock-all", "--profile", InDir("unlocked.profile.json"), "--dump", dump]);
+        Assert.True(code == 0, stderr);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var store = doc.RootElement.GetProperty("store");
+        Assert.Equal(1, store.GetProperty("world3").GetInt32());
+        Assert.Equal(1, store.GetProperty("level39").GetInt32());
+        Assert.False(store.TryGetProperty("level310", out _));
     }
 
     [Fact]

@@ -14,11 +14,18 @@ public sealed class InputState
 {
     private const int KeyCount = (int)Key.F12 + 1;
     private const int ButtonCount = 3;
+    private const int PadButtonCount = (int)PadButton.Back + 1;
+
+    /// Stick travel ignored around the centre, so a worn pad does not creep; the rest of the travel is
+    /// stretched to 0..1, so the stick's output starts from nothing at the edge of the dead zone.
+    public const float GamepadDeadZone = 0.18f;
 
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _prevKeys = new bool[KeyCount];
     private readonly bool[] _buttons = new bool[ButtonCount];
     private readonly bool[] _prevButtons = new bool[ButtonCount];
+    private readonly bool[] _padButtons = new bool[PadButtonCount];
+    private readonly bool[] _prevPadButtons = new bool[PadButtonCount];
     private readonly List<Touch> _touches = new();
     private readonly Dictionary<int, Vector2> _rawTouches = new();
     private readonly Dictionary<int, Vector2> _prevRawTouches = new();
@@ -51,6 +58,20 @@ public sealed class InputState
     public bool GetMouseButton(int button) => _buttons[button];
     public bool GetMouseButtonDown(int button) => _buttons[button] && !_prevButtons[button];
     public bool GetMouseButtonUp(int button) => !_buttons[button] && _prevButtons[button];
+
+    /// Gamepad buttons (all false without a pad).
+    public bool GetPadButton(PadButton button) => _padButtons[(int)button];
+    public bool GetPadButtonDown(PadButton button) => _padButtons[(int)button] && !_prevPadButtons[(int)button];
+
+    /// The radial dead zone with the remaining travel rescaled to 0..1 (the one dead zone every
+    /// gamepad stick goes through; <see cref="SetGamepad"/> applies it).
+    public static Vector2 ApplyDeadZone(Vector2 stick)
+    {
+        var length = stick.Length();
+        if (!(length > GamepadDeadZone)) return Vector2.Zero;
+        var scaled = MathF.Min(1f, (length - GamepadDeadZone) / (1f - GamepadDeadZone));
+        return stick / length * scaled;
+    }
 
     /// The primary pointer went down this frame: a new touch, or the left mouse button.
     public bool PrimaryPointerDown
@@ -122,12 +143,16 @@ public sealed class InputState
     public void SetKey(Key key, bool held) => _keys[(int)key] = held;
     public void AddScroll(float amount) => _scroll += amount;
 
+    /// The pad's raw sticks (y up); they are read through the one rescaled dead zone.
     public void SetGamepad(bool connected, Vector2 leftStick, Vector2 rightStick)
     {
         GamepadConnected = connected;
-        LeftStick = connected ? leftStick : Vector2.Zero;
-        RightStick = connected ? rightStick : Vector2.Zero;
+        LeftStick = connected ? ApplyDeadZone(leftStick) : Vector2.Zero;
+        RightStick = connected ? ApplyDeadZone(rightStick) : Vector2.Zero;
+        if (!connected) Array.Clear(_padButtons);
     }
+
+    public void SetPadButton(PadButton button, bool held) => _padButtons[(int)button] = held && GamepadConnected;
 
     /// A real finger held this frame; sources report every held finger each frame, and one that is not
     /// reported again has ended.
@@ -138,6 +163,7 @@ public sealed class InputState
     {
         Array.Clear(_keys);
         Array.Clear(_buttons);
+        Array.Clear(_padButtons);
         _rawTouches.Clear();
     }
 
@@ -148,6 +174,7 @@ public sealed class InputState
     {
         Array.Copy(_keys, _prevKeys, KeyCount);
         Array.Copy(_buttons, _prevButtons, ButtonCount);
+        Array.Copy(_padButtons, _prevPadButtons, PadButtonCount);
         _prevPointer = PointerPosition;
         _prevRawTouches.Clear();
         foreach (var kv in _rawTouches) _prevRawTouches[kv.Key] = kv.Value;

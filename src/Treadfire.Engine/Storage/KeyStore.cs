@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Treadfire.Engine.Core;
@@ -310,7 +309,7 @@ public sealed class KeyStore
                 w.WriteEndObject();
             }
             buffer.WriteByte((byte)'\n');
-            kept = UniqueName(path, ".rejected-");
+            kept = AtomicFile.UniqueName(path, ".rejected-");
             using var fs = new FileStream(kept, FileMode.CreateNew, FileAccess.Write, FileShare.None);
             fs.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
             fs.Flush(flushToDisk: true);
@@ -324,26 +323,10 @@ public sealed class KeyStore
             _log.Warn($"profile '{path}': entry \"{Log.Clean(name)}\" = {Log.Clean(raw)} is not a 32-bit integer; left out{(kept is null ? "" : $" and kept in '{kept}'")}.");
     }
 
-    private static string UniqueName(string path, string tag)
-    {
-        var stamp = DateTime.Now.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{path}{tag}{stamp}";
-        for (int n = 2; File.Exists(target); n++) target = $"{path}{tag}{stamp}-{n}";
-        return target;
-    }
-
     private string? MoveAside(string path, string tag)
     {
-        var target = UniqueName(path, tag);
-        try
-        {
-            File.Move(path, target);
-            return target;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Warn($"cannot move '{path}' aside: {ex.Message}");
-            return null;
-        }
+        var target = AtomicFile.MoveAside(path, tag, out var failure);
+        if (target is null) _log.Warn($"cannot move '{path}' aside: {failure}");
+        return target;
     }
 }

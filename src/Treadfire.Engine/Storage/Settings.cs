@@ -308,19 +308,9 @@ public sealed class Settings
 
     private string? MoveAside(string path)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
-        try
-        {
-            File.Move(path, target);
-            return target;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Warn($"cannot move '{path}' aside: {ex.Message}");
-            return null;
-        }
+        var target = AtomicFile.MoveAside(path, ".corrupt-", out var failure);
+        if (target is null) _log.Warn($"cannot move '{path}' aside: {failure}");
+        return target;
     }
 
     /// Reads single fields of the settings object, each falling back to its default with one log line.

@@ -85,6 +85,26 @@ public sealed class EventSystem
         CollectHits(layout, screenPoint, results, firstOnly: false);
     }
 
+    /// Whether an element that acts on a pointer (a press, a click or a drag handler on the hit element
+    /// or up its parent chain: buttons, toggles, sticks, scroll lists) lies under this window point.
+    /// Labels and panel backgrounds that only catch the ray do not count.
+    public bool IsPointerOverControl(Vector2 screenPoint)
+    {
+        var layout = Layout(ScreenSize);
+        _hits.Clear();
+        CollectHits(layout, screenPoint, _hits, firstOnly: false);
+        var over = false;
+        for (int i = 0; i < _hits.Count && !over; i++)
+        {
+            var e = _hits[i].Entity;
+            over = e.GetComponentInParent<IPointerDownHandler>() is not null
+                || e.GetComponentInParent<IPointerClickHandler>() is not null
+                || e.GetComponentInParent<IDragHandler>() is not null;
+        }
+        _hits.Clear();
+        return over;
+    }
+
     /// Whether any element would take a pointer at this window point.
     public bool IsPointerOverUI(Vector2 screenPoint)
     {

@@ -17,10 +17,13 @@ public sealed class ScorchMarks : Behaviour
     /// Bursts higher than this above the ground (a shell on a tall hull, a missile in the air) leave none.
     public float maxHeight = 1.6f;
     public float groundHeight = 0.012f;
-    public Color color = new(0.08f, 0.06f, 0.05f, 0.55f);
+    /// Each mark is a faint wide disc with a darker core on it, so its edge reads soft, not cut out.
+    public Color color = new(0.08f, 0.06f, 0.05f, 0.3f);
+    public float coreShare = 0.55f;
 
     private Entity[] marks = Array.Empty<Entity>();
     private Material[] materials = Array.Empty<Material>();
+    private Material[] cores = Array.Empty<Material>();
     private float[] ages = Array.Empty<float>();
     private int next;
     private BattleEvents? events;
@@ -40,6 +43,7 @@ public sealed class ScorchMarks : Behaviour
     {
         marks = new Entity[poolSize];
         materials = new Material[poolSize];
+        cores = new Material[poolSize];
         ages = new float[poolSize];
         for (int i = 0; i < poolSize; i++)
         {
@@ -48,6 +52,13 @@ public sealed class ScorchMarks : Behaviour
             r.Primitive = PrimitiveMesh.Cylinder;
             materials[i] = new Material(color) { Unlit = true };
             r.Material = materials[i];
+            var core = Scene.CreateEntity("Core", e.Transform);
+            core.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+            core.Transform.LocalScale = new Vector3(coreShare, 1f, coreShare);
+            var cr = core.AddComponent<MeshRenderer>();
+            cr.Primitive = PrimitiveMesh.Cylinder;
+            cores[i] = new Material(color) { Unlit = true };
+            cr.Material = cores[i];
             e.SetActive(false);
             marks[i] = e;
         }
@@ -72,6 +83,7 @@ public sealed class ScorchMarks : Behaviour
         e.Transform.LocalScale = new Vector3(size, 0.004f, size);
         ages[i] = 0f;
         materials[i].Color = color;
+        cores[i].Color = color;
         e.SetActive(true);
     }
 
@@ -89,7 +101,12 @@ public sealed class ScorchMarks : Behaviour
                 marks[i].SetActive(false);
                 continue;
             }
-            if (left < fadeSeconds) materials[i].Color = color.WithAlpha(color.A * left / fadeSeconds);
+            if (left < fadeSeconds)
+            {
+                var faded = color.WithAlpha(color.A * left / fadeSeconds);
+                materials[i].Color = faded;
+                cores[i].Color = faded;
+            }
         }
     }
 }

@@ -37,6 +37,17 @@ public sealed class Health : Component
     /// Whether the health has run out (and not been revived since).
     public bool IsDead => dead;
 
+    /// The health of a fighter on <paramref name="entity"/>: the one it carries, or a new one, set up
+    /// full with <paramref name="full"/> on <paramref name="side"/>, with <paramref name="died"/> listening.
+    public static Health Attach(Entity entity, Side side, float full, Action<Health> died)
+    {
+        var h = entity.GetComponent<Health>() ?? entity.AddComponent<Health>();
+        h.Side = side;
+        h.SetFull(full);
+        h.Died += died;
+        return h;
+    }
+
     /// Starts the fighter full: <paramref name="max"/> now and at most.
     public void SetFull(float max)
     {

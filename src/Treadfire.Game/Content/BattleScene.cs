@@ -50,30 +50,40 @@ public static class BattleScene
             Services: [Weapons.Registry, ServicesTemplate.Battle]);
     }
 
-    public static readonly Color SkyColor = Color.FromHex("#9CC9E8");
-    public static readonly Color SandColor = Color.FromHex("#E3C993");
-    public static readonly Color OuterSandColor = Color.FromHex("#CDB27D");
-    public static readonly Color GridColor = new(0.45f, 0.33f, 0.16f, 0.10f);
-    public static readonly Color WallColor = Color.FromHex("#9BA1A8");
-    public static readonly Color WallCapColor = Color.FromHex("#6F767E");
-    public static readonly Color SandPatchColor = Color.FromHex("#CCA96F");
-    public static readonly Color CrackColor = Color.FromHex("#9C8158");
-    public static readonly Color PebbleColor = Color.FromHex("#A8916A");
-    public static readonly Color WallSeamColor = Color.FromHex("#4E545B");
-    public static readonly Color WallWornColor = Color.FromHex("#C4C8CC");
-    public static readonly Color TrackMarkColor = new(0.36f, 0.27f, 0.16f, 0.32f);
+    // The sand yard's colours, which the menu, the gallery and the demo scenes share.
+    public static readonly Color SkyColor = WorldLook.Sand.Sky;
+    public static readonly Color SandColor = WorldLook.Sand.Ground;
+    public static readonly Color OuterSandColor = WorldLook.Sand.Apron;
+    public static readonly Color GridColor = WorldLook.Sand.Grid with { A = 0.10f };
+    public static readonly Color WallColor = WorldLook.Sand.Wall;
+    public static readonly Color WallCapColor = WorldLook.Sand.WallCap;
+    public static readonly Color SandPatchColor = WorldLook.Sand.GroundPatch;
+    public static readonly Color CrackColor = WorldLook.Sand.GroundCrack;
+    public static readonly Color WallSeamColor = WorldLook.Sand.WallSeam;
+    public static readonly Color WallWornColor = WorldLook.Sand.WallWorn;
+    public static readonly Color TrackMarkColor = WorldLook.Sand.TrackMark;
+
+    /// The drift shade pushed a little past the look's patch colour: drifts spread over whole
+    /// vertices read fainter than the same colours in a picture would.
+    private static Color Deepen(Color ground, Color patch) =>
+        new(ground.R + (patch.R - ground.R) * 1.6f, ground.G + (patch.G - ground.G) * 1.6f, ground.B + (patch.B - ground.B) * 1.6f);
 
     /// Seed of the ground and wall pictures.
     public const int SurfaceSeed = 11;
 
-    public static IEnumerable<float> Build(Scene scene, LevelFile level, Content content)
+    /// Builds the battle of a level file in the world look its header chose. A custom level (played
+    /// from a file outside the campaign) takes its mode from the file and writes nothing to the profile
+    /// when it ends.
+    public static IEnumerable<float> Build(Scene scene, LevelFile level, Content content, bool customLevel = false)
     {
         var log = scene.Runtime.Log;
-        AddSun(scene);
-        AddGround(scene, level);
+        var look = WorldLook.For(level.Look);
+        AddSun(scene, look);
+        AddGround(scene, level, look);
         yield return 0.2f;
 
-        for (int i = 0; i < level.Walls.Count; i++) AddWall(scene, level.Walls[i], i);
+        for (int i = 0; i < level.Walls.Count; i++) AddWall(scene, level.Walls[i], i, look);
+        WorldProps.Add(scene, level, look);
         yield return 0.5f;
 
         var spawn = scene.CreateEntity("SpawnPoint");
@@ -98,10 +108,13 @@ public static class BattleScene
 
         var cameraStart = level.SpawnPosition + new Vector3(0f, 5.5f, -3.3f);
         var camera = scene.Instantiate(content.Camera, cameraStart, Quaternion.Identity);
-        if (camera.GetComponent<Camera>() is { } cam) cam.backgroundColor = SkyColor;
+        if (camera.GetComponent<Camera>() is { } cam) cam.backgroundColor = look.Sky;
         camera.Transform.LookAt(level.SpawnPosition);
 
-        AddGameplay(scene, level, content, spawn, kitSpawn);
+        // The map as the player sees it, for whoever steers by it (the autopilot).
+        scene.CreateEntity("Battlefield").AddComponent<BattlefieldMap>().level = level;
+
+        AddGameplay(scene, level, content, spawn, kitSpawn, customLevel);
         yield return 1f;
     }
 
@@ -129,22 +142,29 @@ public static class BattleScene
             new(320f, 64f), () => runtime.Scenes.LoadScene(GameScenes.MenuIndex));
     }
 
-    internal static void AddSun(Scene scene)
+    /// The sand yard's afternoon sun, which other scenes share.
+    internal static void AddSun(Scene scene) => AddSun(scene, WorldLook.Sand);
+
+    private static void AddSun(Scene scene, WorldLook look)
     {
         var sun = scene.CreateEntity("Sun");
-        sun.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0.45f, -1f, 0.55f)));
+        sun.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(look.SunDirection));
         var light = sun.AddComponent<Light>();
-        light.Intensity = 1.05f;
+        light.Color = look.SunColor;
+        light.Intensity = look.SunIntensity;
+        light.AmbientSkyColor = look.AmbientSky;
+        light.AmbientGroundColor = look.AmbientGround;
+        light.AmbientIntensity = look.AmbientIntensity;
     }
 
-    private static void AddGround(Scene scene, LevelFile level)
+    private static void AddGround(Scene scene, LevelFile level, WorldLook look)
     {
         // Snap the ground to whole cells with the same margin on both sides, so the grid lines fall on
         // the map's cell edges whichever way the texture runs.
         var cell = level.CellSize;
         var cellsX = level.Columns + 2 * (int)MathF.Ceiling(MathF.Max(0f, level.GroundWidth / cell - level.Columns) / 2f);
         var cellsZ = level.Rows + 2 * (int)MathF.Ceiling(MathF.Max(0f, level.GroundDepth / cell - level.Rows) / 2f);
-        AddGround(scene, cellsX * cell, cellsZ * cell, cell);
+        AddGround(scene, cellsX * cell, cellsZ * cell, cell, look);
 
         // Whatever leaves the ground's extent is out of the battle for good.
         var bounds = scene.CreateEntity("BattlefieldBounds").AddComponent<BattlefieldBounds>();
@@ -153,7 +173,9 @@ public static class BattleScene
 
     /// The sand ground of <paramref name="width"/> x <paramref name="depth"/> units with its faint grid
     /// of <paramref name="cell"/>-unit cells, its collider, and the wider apron round it.
-    internal static void AddGround(Scene scene, float width, float depth, float cell)
+    internal static void AddGround(Scene scene, float width, float depth, float cell) => AddGround(scene, width, depth, cell, WorldLook.Sand);
+
+    private static void AddGround(Scene scene, float width, float depth, float cell, WorldLook look)
     {
         var size = new Vector3(width, 1f, depth);
         var cellsX = width / cell;
@@ -167,26 +189,30 @@ public static class BattleScene
         var sand = mesh.AddComponent<MeshRenderer>();
         // The field's drifts are vertex colours under the grid pattern's faint cell lines; cracks and
         // pebbles lie on it as one see-through mesh. All of it is geometry: nearly free per pixel.
-        sand.Mesh = GroundMeshes.Field(size.X, size.Z, cell, SandColor, SandPatchColor, SurfaceSeed);
-        sand.Material = new Material(Color.White, TextureKind.Grid, GridColor, Vector2.One);
+        var drift = Deepen(look.Ground, look.GroundPatch);
+        sand.Mesh = GroundMeshes.Field(size.X, size.Z, cell, look.Ground, drift, SurfaceSeed);
+        sand.Material = new Material(Color.White, TextureKind.Grid, look.Grid with { A = look.Grid.A * 0.65f }, Vector2.One);
         var details = scene.CreateEntity("GroundDetails", ground.Transform);
         var detailRenderer = details.AddComponent<MeshRenderer>();
-        detailRenderer.Mesh = GroundMeshes.Details(size.X, size.Z, CrackColor.WithAlpha(0.7f), PebbleColor.WithAlpha(0.55f), SurfaceSeed);
+        detailRenderer.Mesh = GroundMeshes.Details(size.X, size.Z, look.GroundCrack.WithAlpha(0.7f),
+            Color.Lerp(look.GroundPatch, look.GroundCrack, 0.35f).WithAlpha(0.55f), SurfaceSeed);
         detailRenderer.Material = new Material(Color.White.WithAlpha(0.998f));
 
         // A wide darker apron, so the camera never looks past the battlefield into the sky.
         var apron = scene.CreateEntity("Apron", ground.Transform);
         apron.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
         var apronRenderer = apron.AddComponent<MeshRenderer>();
-        apronRenderer.Mesh = GroundMeshes.Apron(size.X + 160f, size.Z + 160f, OuterSandColor, SandPatchColor, SurfaceSeed);
+        apronRenderer.Mesh = GroundMeshes.Apron(size.X + 160f, size.Z + 160f, look.Apron, drift, SurfaceSeed);
         apronRenderer.Material = new Material(Color.White);
 
         // The tracks' prints, fading behind the tanks.
         var marks = scene.CreateEntity("GroundMarks", ground.Transform);
-        marks.AddComponent<GroundMarks>().color = TrackMarkColor;
+        marks.AddComponent<GroundMarks>().color = look.TrackMark;
     }
 
-    internal static void AddWall(Scene scene, LevelWall wall, int index)
+    internal static void AddWall(Scene scene, LevelWall wall, int index) => AddWall(scene, wall, index, WorldLook.Sand);
+
+    private static void AddWall(Scene scene, LevelWall wall, int index, WorldLook look)
     {
         var e = scene.CreateEntity("Wall" + index);
         e.Transform.Position = wall.Center;
@@ -196,12 +222,21 @@ public static class BattleScene
 
         // Cast panels with seams every couple of units and a worn top edge, and a darker coping on top:
         // the sun falls full on the tops, and a light one reads as sky from the high camera.
-        var concrete = SurfaceTextures.Concrete(WallColor, WallSeamColor, WallWornColor, SurfaceSeed);
-        var body = ModelParts.Bevel(scene, e, "Concrete", Vector3.Zero, wall.Size, 0.03f, WallColor, uvs: BoxUv.Wall);
+        var concrete = SurfaceTextures.Concrete(look.Wall, look.WallSeam, look.WallWorn, SurfaceSeed);
+        var body = ModelParts.Bevel(scene, e, "Concrete", Vector3.Zero, wall.Size, 0.03f, look.Wall, uvs: BoxUv.Wall);
         body.Material = Material.Textured(concrete, new Vector2(1f / SurfaceTextures.PanelWidth, 1f));
         var cap = ModelParts.Bevel(scene, e, "Coping", new Vector3(0f, wall.Size.Y * 0.5f + 0.04f, 0f),
-            new Vector3(wall.Size.X + 0.08f, 0.08f, wall.Size.Z + 0.08f), 0.02f, WallCapColor, uvs: BoxUv.Wall);
-        cap.Material = Material.Textured(concrete, new Vector2(1f / SurfaceTextures.PanelWidth, 0.5f), Color.Lerp(WallCapColor, Color.White, 0.1f));
+            new Vector3(wall.Size.X + 0.08f, 0.08f, wall.Size.Z + 0.08f), 0.02f, look.WallCap, uvs: BoxUv.Wall);
+        // The coping is its own picture in the cap's colour: grey concrete in the yard, snow in the forest.
+        var coping = SurfaceTextures.Concrete(look.WallCap, Color.Lerp(look.WallCap, Color.Black, 0.18f),
+            Color.Lerp(look.WallCap, Color.White, 0.25f), SurfaceSeed);
+        cap.Material = Material.Textured(coping, new Vector2(1f / SurfaceTextures.PanelWidth, 0.5f));
+        if (look.WallBand is { } band)
+        {
+            // A painted hazard band round the wall, a little below the top.
+            ModelParts.Bevel(scene, e, "Band", new Vector3(0f, wall.Size.Y * 0.3f, 0f),
+                new Vector3(wall.Size.X + 0.02f, 0.22f, wall.Size.Z + 0.02f), 0.01f, band);
+        }
     }
 
     private static void Place(Scene scene, LevelFile level, Content content, Log log)
@@ -238,7 +273,7 @@ public static class BattleScene
         if (missingKits > 0) log.Info($"{file}: {missingKits} health kits not placed: no health kit template");
     }
 
-    private static void AddGameplay(Scene scene, LevelFile level, Content content, Entity spawn, Entity? kitSpawn)
+    private static void AddGameplay(Scene scene, LevelFile level, Content content, Entity spawn, Entity? kitSpawn, bool customLevel)
     {
         var e = scene.CreateEntity("Gameplay");
 
@@ -269,7 +304,10 @@ public static class BattleScene
             gameplay.world = 0;
             gameplay.level = level.Arena;
         }
-        gameplay.completeAction = level.CompleteAction;
+        gameplay.completeAction = customLevel ? Gameplay.CompleteAction.None : level.CompleteAction;
+        gameplay.levelMode = level.Mode;
+        gameplay.levelName = level.Name;
+        gameplay.customLevel = customLevel;
         gameplay.winSound = Sound(scene, e, "WinSound", "win_jingle");
         gameplay.looseSound = Sound(scene, e, "LooseSound", "lose_jingle");
         gameplay.clickSound = Sound(scene, e, "ClickSound", "click");

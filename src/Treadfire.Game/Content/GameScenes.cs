@@ -12,10 +12,8 @@ namespace Treadfire.Game.Content;
 /// The build list is laid out for the whole game from the start: 0 the menu, 1-30 the campaign (world
 /// w, level l at 10(w-1)+l), 31-33 the Survival arenas. Build indices are what the store, the level
 /// menu and the HUD's next-level button pass around, so they must not move when levels are added.
-/// Campaign slots and arenas that have no level file of their own yet play one of the finished
-/// layouts under their own numbers (slot 4 plays level 1's map as "world 1 level 4", and so on), and
-/// say so in the log. A player can play the campaign through without hitting a hole, and progress
-/// saved against those slots stays valid when the real levels arrive.
+/// Every slot has its own level file in the Levels folder (see <see cref="LevelCatalogue"/>); a file
+/// that is missing or refused shows the refused-level page instead of the battle.
 public static class GameScenes
 {
     public const string Showcase = "showcase";
@@ -26,6 +24,9 @@ public static class GameScenes
     /// The showcase with 500 extra spinning meshes: the drawing load the frame-rate check measures.
     public const string ShowcaseCrowd = "showcase-crowd";
 
+    /// The extra scene that plays a level file from disk (<c>--level</c>).
+    public const string CustomLevel = "custom-level";
+
     public const int MenuIndex = 0;
     public const int Worlds = 3;
     public const int LevelsPerWorld = 10;
@@ -33,9 +34,6 @@ public static class GameScenes
     /// Build index of Survival arena 1 (arena n is FirstArenaIndex + n - 1).
     public const int FirstArenaIndex = 1 + Worlds * LevelsPerWorld;
     public const int Arenas = 3;
-
-    /// How many of the first levels of world 1 have level files; the other slots reuse them in turn.
-    public const int SampleLevels = 3;
 
     public static int BuildIndexOf(int world, int level) => (world - 1) * LevelsPerWorld + level;
 
@@ -71,11 +69,20 @@ public static class GameScenes
         LauncherWeaponsDemo.Register(scenes);
         scenes.AddExtra(QuickMenuScene.Name, QuickMenuScene.Build);
         scenes.AddExtra(WeaponLabScene.Name, WeaponLabScene.Build);
+        scenes.AddExtra(ServicesDemoScene.Name, ServicesDemoScene.Build);
         // Every scene, menu, battle or extra, has the screenshot key.
         scenes.SceneActivated += ScreenMaker.AddTo;
         // Whatever the scene, the player learns when progress stops reaching the disk.
         scenes.SceneActivated += scene => SaveNoticeTemplate.AddTo(scene);
     }
+
+    /// Adds the extra scene <see cref="CustomLevel"/> that plays an already read level file: its mode
+    /// comes from the file, and it writes nothing to the profile.
+    public static void RegisterCustomLevel(SceneManager scenes, LevelFile level) =>
+        RegisterCustomLevel(scenes, level, BattleScene.Content.Default);
+
+    public static void RegisterCustomLevel(SceneManager scenes, LevelFile level, BattleScene.Content content) =>
+        scenes.AddExtra(CustomLevel, scene => BattleScene.Build(scene, level, content, customLevel: true));
 
     /// Every primitive, effect and interface element on one screen, to check the look at a glance.
     private static void BuildShowcase(Scene scene)
@@ -93,39 +100,13 @@ public static class GameScenes
 
     private static IEnumerable<float> BuildLevel(Scene scene, int world, int level, BattleScene.Content content)
     {
-        var own = LevelFileName(world, level);
-        LevelFile? file;
-        LevelError? error;
-        if (File.Exists(LevelLoader.PathOf(own)))
-        {
-            LevelLoader.TryLoad(own, out file, out error);
-        }
-        else
-        {
-            var sample = LevelFileName(1, (BuildIndexOf(world, level) - 1) % SampleLevels + 1);
-            scene.Runtime.Log.Info($"world {world} level {level} (build index {scene.BuildIndex}) has no level file yet; it plays the map of {sample}");
-            if (LevelLoader.TryLoad(sample, out file, out error))
-                file = file!.Renumbered(world, level, 0, CompleteActionOf(world, level));
-        }
+        LevelLoader.TryLoad(LevelFileName(world, level), out var file, out var error);
         return Battle(scene, file, error, content);
     }
 
     private static IEnumerable<float> BuildArena(Scene scene, int arena, BattleScene.Content content)
     {
-        var own = ArenaFileName(arena);
-        LevelFile? file;
-        LevelError? error;
-        if (File.Exists(LevelLoader.PathOf(own)) || arena == 1)
-        {
-            LevelLoader.TryLoad(own, out file, out error);
-        }
-        else
-        {
-            var sample = ArenaFileName(1);
-            scene.Runtime.Log.Info($"survival arena {arena} (build index {scene.BuildIndex}) has no level file yet; it plays the map of {sample}");
-            if (LevelLoader.TryLoad(sample, out file, out error))
-                file = file!.Renumbered(0, 0, arena, Gameplay.CompleteAction.None);
-        }
+        LevelLoader.TryLoad(ArenaFileName(arena), out var file, out var error);
         return Battle(scene, file, error, content);
     }
 

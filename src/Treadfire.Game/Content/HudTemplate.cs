@@ -19,7 +19,8 @@ public static class HudTemplate
 
     /// Shown until the first tap; the continue sets "TAP TO CONTINUE" in its place.
     public const string StartPrompt = "TAP TO START";
-    public const string ControlsHint = "WASD / arrows: drive      Mouse: aim and fire      Esc: pause";
+    /// The start prompt's hint until the match sets the one of the player's control mode.
+    public const string ControlsHint = GameButtonEvents.TouchAimingHint;
 
     private static Entity Build(Scene scene)
     {
@@ -50,17 +51,20 @@ public static class HudTemplate
 
         // Edge markers for enemies out of sight, under every panel of the page.
         var markerLayer = HudStyle.Element(scene, p, "EnemyMarkers").Stretch();
-        markerLayer.Entity.AddComponent<EnemyMarkers>().container = markerLayer;
+        var markers = markerLayer.Entity.AddComponent<EnemyMarkers>();
+        markers.container = markerLayer;
 
         // A hit on the player: red edges and an arrow to the shooter, over the field and under the panels.
         BuildHitFeedback(scene, p);
 
         // Top left: where we are and how the tank is doing.
-        var status = HudStyle.Element(scene, p, "Status").Place(Vector2.Zero, Vector2.Zero, new(20f, 20f), new(300f, 88f));
+        // Wide enough for the longest level number and name.
+        var status = HudStyle.Element(scene, p, "Status").Place(Vector2.Zero, Vector2.Zero, new(20f, 20f), new(460f, 88f));
         HudStyle.Box(status, HudStyle.ChipSprite, HudStyle.ChipColor);
-        var level = HudStyle.Label(scene, status.Transform, "LevelText", "world 1 level 1", 22f, HudStyle.TextColor,
+        var level = HudStyle.Label(scene, status.Transform, "LevelText", "world 1 level 1", 20f, HudStyle.TextColor,
             TextAnchor.MiddleLeft, bold: true);
-        level.RectTransform!.Place(new(0f, 0f), new(0f, 0f), new(18f, 10f), new(264f, 30f));
+        level.wrapping = false;
+        level.RectTransform!.Place(new(0f, 0f), new(0f, 0f), new(18f, 10f), new(424f, 30f));
         events.levelText = level;
 
         var heart = HudStyle.Element(scene, status.Transform, "Heart").Place(new(0f, 0f), new(0f, 0.5f), new(16f, 60f), new(24f, 24f));
@@ -97,13 +101,28 @@ public static class HudTemplate
         events.survivalWaveText = wave;
 
         // Top right: pause, and the camera view next to it.
-        HudStyle.IconButton(scene, p, "PauseButton", Sprite.Pause, new(1f, 0f), new(1f, 0f), new(-20f, 20f), 64f,
+        var pause = HudStyle.IconButton(scene, p, "PauseButton", Sprite.Pause, new(1f, 0f), new(1f, 0f), new(-20f, 20f), 64f,
             () => events.SetPaused(true));
-        HudStyle.IconButton(scene, p, "CameraButton", Sprite.Camera, new(1f, 0f), new(1f, 0f), new(-96f, 20f), 64f,
+        var view = HudStyle.IconButton(scene, p, "CameraButton", Sprite.Camera, new(1f, 0f), new(1f, 0f), new(-96f, 20f), 64f,
             events.CameraButtonEvent);
+
+        // Floating labels fade out where they would slide under these; edge markers go round them.
+        RectTransform[] topPanels =
+        [
+            status, enemies, pause.Entity.GetComponent<RectTransform>()!, view.Entity.GetComponent<RectTransform>()!,
+            score.RectTransform!, wave.RectTransform!,
+        ];
+        page.Entity.AddComponent<WorldLabelClearance>().panels = topPanels;
+        markers.panels = topPanels;
 
         events.moveJoystick = JoystickWidget.Build(scene, p, JoystickSide.Left);
         events.aimJoystick = JoystickWidget.Build(scene, p, JoystickSide.Right);
+        // The sticks' circles are kept clear of markers as well (a hidden aim stick does not count).
+        markers.panels =
+        [
+            .. markers.panels,
+            events.moveJoystick.Entity.GetComponent<RectTransform>()!, events.aimJoystick.Entity.GetComponent<RectTransform>()!,
+        ];
 
         // The start prompt, with the desktop controls under it; hidden together by the first tap.
         var start = HudStyle.Label(scene, p, "StartText", StartPrompt, 56f, HudStyle.TextColor, bold: true, shadow: true);
@@ -112,6 +131,7 @@ public static class HudTemplate
         events.startText = start;
         var hint = HudStyle.Label(scene, start.Transform, "ControlsHint", ControlsHint, 22f, HudStyle.TextColor, shadow: true);
         hint.RectTransform!.Place(new(0.5f, 1f), new(0.5f, 0f), new(0f, 6f), new(900f, 32f));
+        events.controlsHintText = hint;
     }
 
     private static void BuildHitFeedback(Scene scene, Transform page)
@@ -180,8 +200,12 @@ public static class HudTemplate
         events.totalText = AmountRow(scene, card, "TOTAL", 326f, 34f, true);
 
         var top = new Vector2(0.5f, 0f);
-        HudStyle.TextButton(scene, card.Transform, "NextLevelButton", "NEXT LEVEL", Sprite.ArrowRight, HudStyle.Accent, top, new(0f, 414f),
-            new(400f, 64f), events.NextLevelButtonEvent);
+        events.nextLevelButton = HudStyle.TextButton(scene, card.Transform, "NextLevelButton", "NEXT LEVEL", Sprite.ArrowRight, HudStyle.Accent,
+            top, new(0f, 414f), new(400f, 64f), events.NextLevelButtonEvent).Entity;
+        var final = HudStyle.TextButton(scene, card.Transform, "FinalMenuButton", "BACK TO MENU", Sprite.Home, HudStyle.Accent, top, new(0f, 414f),
+            new(400f, 64f), events.ExitButtonEvent);
+        final.Entity.SetActive(false);
+        events.finalMenuButton = final.Entity;
         HudStyle.TextButton(scene, card.Transform, "RestartButton", "RESTART", Sprite.Restart, HudStyle.Secondary, top, new(-102f, 496f),
             new(196f, 56f), events.RestartButtonEvent);
         HudStyle.TextButton(scene, card.Transform, "ExitButton", "MENU", Sprite.Home, HudStyle.Secondary, top, new(102f, 496f),

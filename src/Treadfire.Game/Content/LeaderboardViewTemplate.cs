@@ -24,6 +24,9 @@ public static class LeaderboardViewTemplate
         view.bestColor = HudStyle.Gold.WithAlpha(0.32f);
         var page = HudStyle.Page(scene, root.Transform, "Page", shown: true);
         var card = HudStyle.Card(scene, page, new(1040f, 620f));
+        // Dense enough that nothing behind the card reads through its lines.
+        var cardImage = card.Entity.GetComponent<Image>()!;
+        cardImage.color = cardImage.color.WithAlpha(0.98f);
         HudStyle.Label(scene, card.Transform, "Title", "LEADERBOARDS", 40f, HudStyle.TextColor, bold: true)
             .RectTransform!.Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 44f), new(600f, 50f));
         HudStyle.Label(scene, card.Transform, "Subtitle", "Your best results on this computer", 20f, HudStyle.MutedText)

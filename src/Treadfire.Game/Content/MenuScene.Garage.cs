@@ -4,13 +4,14 @@ using Treadfire.Engine.Rendering;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Frontend;
 using Treadfire.Game.Profile;
+using Treadfire.Game.Tank;
 
 namespace Treadfire.Game.Content;
 
 public static partial class MenuScene
 {
     /// The tanks on the turntable are shown a little larger than life, so they fill the garage.
-    private const float ModelScale = 1.3f;
+    private const float ModelScale = 1.15f;
 
     private static void BuildGarage(Scene scene, Screens s, Entity turntable)
     {
@@ -59,6 +60,8 @@ public static partial class MenuScene
         HudStyle.Label(scene, p, "DragHint", "Drag to turn the tank", 19f, HudStyle.TextColor, shadow: true)
             .RectTransform!.Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 128f), new(600f, 28f));
 
+        BuildStats(scene, p, garage);
+
         RoundButton(scene, p, "PrevTankButton", Sprite.ArrowLeft, new(0f, 0.5f), new(90f, -10f), 88f, garage.PrevTankButtonEvent);
         RoundButton(scene, p, "NextTankButton", Sprite.ArrowRight, new(1f, 0.5f), new(-90f, -10f), 88f, garage.NextTankButtonEvent);
 
@@ -93,6 +96,42 @@ public static partial class MenuScene
         MenuButton(scene, p, "RewardsButton", "FREE " + Wallet.Price(TanksMenu.VideoReward), Sprite.Plus, Color.FromHex("#E5A43D"),
             new(1f, 0f), new(-149f, 116f), new(250f, 54f), garage.ShowRewardsMenu);
         Back(scene, p, garage.BackButtonEvent);
+    }
+
+    private static readonly string[] StatCaptions = ["ARMOR", "SPEED", "HANDLING"];
+
+    /// A card at the left: how each tank compares with the best of the garage.
+    private static void BuildStats(Scene scene, Transform p, TanksMenu garage)
+    {
+        var tanks = Array.ConvertAll(PlayerTanks.All, t => t.PrototypeComponent<TankController>()!);
+        garage.tankStats =
+        [
+            Shares(Array.ConvertAll(tanks, t => t.health)),
+            Shares(Array.ConvertAll(tanks, t => t.tankMoveSpeed)),
+            Shares(Array.ConvertAll(tanks, t => t.bodyRotationSpeed)),
+        ];
+        var card = HudStyle.Element(scene, p, "Stats").Place(new(0f, 1f), new(0f, 1f), new(24f, -110f), new(300f, 134f));
+        HudStyle.Box(card, HudStyle.CardSprite, HudStyle.CardColor);
+        garage.statBars = new Image[StatCaptions.Length];
+        for (int i = 0; i < StatCaptions.Length; i++)
+        {
+            var y = 28f + i * 38f;
+            HudStyle.Label(scene, card.Transform, StatCaptions[i], StatCaptions[i], 17f, HudStyle.MutedText, TextAnchor.MiddleLeft, bold: true)
+                .RectTransform!.Place(new(0f, 0f), new(0f, 0.5f), new(18f, y), new(110f, 24f));
+            var back = HudStyle.Element(scene, card.Transform, StatCaptions[i] + "Bar").Place(new(0f, 0f), new(0f, 0.5f), new(128f, y), new(152f, 14f));
+            HudStyle.Box(back, HudStyle.BarSprite, HudStyle.BarBack);
+            var fill = HudStyle.Box(HudStyle.Element(scene, back.Transform, "Fill").Stretch(2f, 2f, 2f, 2f), HudStyle.BarSprite, HudStyle.Gold);
+            fill.type = ImageType.Filled;
+            fill.fillMethod = FillMethod.Horizontal;
+            garage.statBars[i] = fill;
+        }
+    }
+
+    /// Each figure as a share of the largest, never quite empty so the weakest still shows a bar.
+    private static float[] Shares(float[] figures)
+    {
+        var best = figures.Max();
+        return Array.ConvertAll(figures, f => best > 0f ? MathF.Max(0.12f, f / best) : 0f);
     }
 
     private static void BuildWeapons(Scene scene, Screens s)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Rendering;
 using Treadfire.Engine.UI;
+using Treadfire.Game.Content.Levels;
 using Treadfire.Game.Frontend;
 using Treadfire.Game.Profile;
 
@@ -67,14 +68,20 @@ public static partial class MenuScene
 
         var caption = HudStyle.Label(scene, rect.Transform, "Caption", level.ToString(System.Globalization.CultureInfo.InvariantCulture),
             58f, HudStyle.TextColor, bold: true, shadow: true);
-        caption.RectTransform!.Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 58f), new(140f, 70f));
+        caption.RectTransform!.Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 46f), new(140f, 64f));
         AddTextColor(button);
+        // The level's own name, when its file gives one; it hides with the caption while locked.
+        if (LevelName(world, level) is { } name)
+        {
+            var title = HudStyle.Label(scene, caption.Transform, "LevelName", name, 15f, new Color(1f, 1f, 1f, 0.92f), bold: true);
+            title.RectTransform!.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 40f), new(136f, 22f));
+        }
 
         // The rating under the number: three slots, the earned ones gold. They hide with the caption.
         var dots = new Image[3];
         for (int i = 0; i < 3; i++)
         {
-            var at = new Vector2((i - 1) * 34f, 56f);
+            var at = new Vector2((i - 1) * 34f, 72f);
             var slot = HudStyle.Element(scene, caption.Transform, "Slot" + (i + 1)).Place(new(0.5f, 0.5f), new(0.5f, 0.5f), at, new(28f, 28f));
             HudStyle.Box(slot, Sprite.Star, DotSlotColor);
             var dot = HudStyle.Element(scene, caption.Transform, "Dot" + (i + 1)).Place(new(0.5f, 0.5f), new(0.5f, 0.5f), at, new(30f, 30f));
@@ -92,6 +99,32 @@ public static partial class MenuScene
         levelButton.lockIcon = lockRect.Entity;
         rect.Entity.SetActive(false);
         return levelButton;
+    }
+
+    // The campaign's level files ship with the game and are read for their names once per run.
+    private static readonly Lazy<string?[]> LevelNames = new(ReadLevelNames);
+
+    /// The name the level's file gives it ("The Crossroads"), or null.
+    public static string? LevelName(int world, int level)
+    {
+        var index = GameScenes.BuildIndexOf(world, level) - 1;
+        var names = LevelNames.Value;
+        return index >= 0 && index < names.Length ? names[index] : null;
+    }
+
+    private static string?[] ReadLevelNames()
+    {
+        var names = new string?[GameScenes.Worlds * GameScenes.LevelsPerWorld];
+        for (int w = 1; w <= GameScenes.Worlds; w++)
+        {
+            for (int l = 1; l <= GameScenes.LevelsPerWorld; l++)
+            {
+                var name = GameScenes.LevelFileName(w, l);
+                if (File.Exists(LevelLoader.PathOf(name)) && LevelLoader.TryLoad(name, out var file, out _) && !string.IsNullOrWhiteSpace(file!.Name))
+                    names[GameScenes.BuildIndexOf(w, l) - 1] = file.Name;
+            }
+        }
+        return names;
     }
 
     private static void BuildArenas(Scene scene, Screens s)

@@ -123,7 +123,7 @@ public static partial class MenuScene
         var cameraEntity = scene.CreateEntity("Main Camera");
         cameraEntity.Tag = "MainCamera";
         cameraEntity.Transform.Position = new Vector3(0f, 2.3f, -5.2f);
-        cameraEntity.Transform.LookAt(new Vector3(0f, 0.2f, -0.2f));
+        cameraEntity.Transform.LookAt(new Vector3(0f, 0.42f, -0.2f));
         var camera = cameraEntity.AddComponent<Camera>();
         camera.backgroundColor = BattleScene.SkyColor;
         camera.fieldOfView = 45f;
@@ -149,11 +149,11 @@ public static partial class MenuScene
         turntable = scene.CreateEntity("Turntable");
         var disc = scene.CreateEntity("Disc", turntable.Transform);
         disc.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
-        disc.Transform.LocalScale = new Vector3(3.0f, 0.06f, 3.0f);
+        disc.Transform.LocalScale = new Vector3(2.7f, 0.06f, 2.7f);
         disc.AddComponent<MeshRenderer>().Set(PrimitiveMesh.Cylinder, BattleScene.WallCapColor);
         var rim = scene.CreateEntity("Rim", turntable.Transform);
         rim.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
-        rim.Transform.LocalScale = new Vector3(3.3f, 0.04f, 3.3f);
+        rim.Transform.LocalScale = new Vector3(2.95f, 0.04f, 2.95f);
         rim.AddComponent<MeshRenderer>().Set(PrimitiveMesh.Cylinder, HudStyle.Gold);
     }
 
@@ -184,6 +184,7 @@ public static partial class MenuScene
         sounds.lockedSound = Sound(scene, services, "LockedSound", "locked", loop: false);
         sounds.music = Sound(scene, services, "Music", "music_menu", loop: true);
         sounds.music.volume = 0.6f;
+        sounds.music.music = true;
         return sounds;
     }
 
@@ -283,7 +284,7 @@ public static partial class MenuScene
         var p = menu.Transform;
         Backdrop(scene, p);
         Header(scene, p, "SETTINGS", "OPTIONS");
-        var card = HudStyle.Element(scene, p, "Card").Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 30f), new(600f, 340f));
+        var card = HudStyle.Element(scene, p, "Card").Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 40f), new(600f, 440f));
         HudStyle.Box(card, HudStyle.CardSprite, HudStyle.CardColor, hit: true);
 
         OptionRow(scene, card, "Controls", "CONTROLS", 70f);
@@ -295,6 +296,11 @@ public static partial class MenuScene
         menu.soundButton = Switch(scene, card, "SoundButton", 170f, menu.SoundButtonEvent, out menu.soundImage);
         OptionRow(scene, card, "Music", "MUSIC", 270f);
         menu.musicButton = Switch(scene, card, "MusicButton", 270f, menu.MusicButtonEvent, out menu.musicImage);
+        // Everything else (volumes, window, quality, keys) is on the settings screen.
+        OptionRow(scene, card, "More", "MORE", 370f);
+        MenuButton(scene, card.Transform, "SettingsButton", "ALL SETTINGS", Sprite.Gear, HudStyle.Secondary, new(0f, 0f), new(430f, 370f),
+            new(270f, 62f), menu.SettingsButtonEvent);
+        menu.openSettings = closed => SettingsTemplate.Open(scene, closed);
         Back(scene, p, menu.BackButtonEvent);
     }
 
@@ -325,7 +331,7 @@ public static partial class MenuScene
         var garage = s.Garage;
         var p = s.Rewards.Transform;
         Dim(scene, p);
-        var card = Card(scene, p, new(580f, 400f));
+        var card = Card(scene, p, new(640f, 400f));
         Title(scene, card, "FREE MONEY", HudStyle.Gold);
         var coin = HudStyle.Element(scene, card.Transform, "Coin").Place(new(0.5f, 0f), new(0.5f, 0.5f), new(-70f, 150f), new(70f, 70f));
         HudStyle.Box(coin, Sprite.Coin, HudStyle.Gold);
@@ -336,10 +342,10 @@ public static partial class MenuScene
         caption.RectTransform!.Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 222f), new(440f, 56f));
         garage.watchCaption = caption;
         var top = new Vector2(0.5f, 0f);
-        garage.watchButton = MenuButton(scene, card.Transform, "WatchButton", "WATCH VIDEO", Sprite.Play, HudStyle.Accent, top, new(-128f, 316f), new(244f, 62f),
+        garage.watchButton = MenuButton(scene, card.Transform, "WatchButton", "WATCH VIDEO", Sprite.Play, HudStyle.Accent, top, new(-146f, 316f), new(276f, 62f),
             garage.WatchVideoAd);
         garage.watchButton.interactable = false;
-        MenuButton(scene, card.Transform, "CloseButton", "CLOSE", Sprite.Cross, HudStyle.Secondary, top, new(128f, 316f), new(244f, 62f), garage.HideRewardsMenu);
+        MenuButton(scene, card.Transform, "CloseButton", "CLOSE", Sprite.Cross, HudStyle.Secondary, top, new(146f, 316f), new(276f, 62f), garage.HideRewardsMenu);
     }
 
     private static void BuildNotification(Scene scene, Screens s)
@@ -349,7 +355,7 @@ public static partial class MenuScene
         var card = Card(scene, p, new(520f, 340f));
         Title(scene, card, "NOT ENOUGH MONEY", HudStyle.Danger);
         var coin = HudStyle.Element(scene, card.Transform, "Coin").Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 132f), new(64f, 64f));
-        HudStyle.Box(coin, Sprite.Coin, HudStyle.Gold.WithAlpha(0.6f));
+        HudStyle.Box(coin, Sprite.Coin, HudStyle.Gold);
         var text = HudStyle.Label(scene, card.Transform, "Text", "Win battles to earn more, or watch a video in the garage for free money.", 21f, HudStyle.MutedText);
         text.wrapping = true;
         text.RectTransform!.Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 206f), new(440f, 60f));
@@ -381,14 +387,15 @@ public static partial class MenuScene
         tip.RectTransform!.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 110f), new(1000f, 32f));
     }
 
-    /// What the loading screen calls a battle: "WORLD 2 · LEVEL 7" or "SURVIVAL · ARENA 1".
+    /// What the loading screen calls a battle: "WORLD 2 · LEVEL 7 · MINEFIELD" or "SURVIVAL · ARENA 1".
     public static string Describe(int buildIndex)
     {
         if (buildIndex >= GameScenes.FirstArenaIndex)
             return "SURVIVAL · ARENA " + (buildIndex - GameScenes.FirstArenaIndex + 1);
         var world = (buildIndex - 1) / GameScenes.LevelsPerWorld + 1;
         var level = (buildIndex - 1) % GameScenes.LevelsPerWorld + 1;
-        return "WORLD " + world + " · LEVEL " + level;
+        var text = "WORLD " + world + " · LEVEL " + level;
+        return LevelName(world, level) is { } name ? text + " · " + name.ToUpperInvariant() : text;
     }
 
     // ---- building blocks ----

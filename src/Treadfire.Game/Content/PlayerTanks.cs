@@ -1,7 +1,9 @@
 using System.Numerics;
+using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.Combat;
+using Treadfire.Game.Sounds;
 using Treadfire.Game.Tank;
 
 namespace Treadfire.Game.Content;
@@ -53,6 +55,11 @@ public static class PlayerTanks
     /// Display names in garage order.
     public static readonly string[] Names = Array.ConvertAll(Designs, d => d.Name);
 
+    /// Radius of the body of the garage's widest tank: the level checker proves every map at this size.
+    public static readonly float LargestBodyRadius = Designs.Max(d => BodyRadius(d.Look));
+
+    private static float BodyRadius(TankModel.Look look) => TankModel.Footprint(look) * 0.44f;
+
     /// One template per garage tank, in garage order.
     public static readonly Template[] All = Array.ConvertAll(Designs, d => new Template("PlayerTank_" + d.Name, s => Build(s, d)));
 
@@ -78,7 +85,7 @@ public static class PlayerTanks
         TankModel.Finish(scene, "PlayerTank_" + d.Name, body, cannonRoot, look);
 
         // A little generous at the sides: the round collider covers the hull whichever way it points.
-        TankModel.UprightBody(root, TankModel.Footprint(look) * 0.44f, bottom: 0f, top: turretY + look.Turret.Y);
+        TankModel.UprightBody(root, BodyRadius(look), bottom: 0f, top: turretY + look.Turret.Y);
 
         var tank = root.AddComponent<TankController>();
         tank.body = body;
@@ -88,6 +95,14 @@ public static class PlayerTanks
         tank.tankMoveSpeed = d.MoveSpeed;
         tank.bodyRotationSpeed = d.BodyTurn;
         tank.cannonRotationSpeed = d.CannonTurn;
+
+        // Destroyed, it goes up like an enemy: the tank explosion and one of the explosion sounds, played
+        // from the tank's own source.
+        var sound = root.AddComponent<AudioSource>();
+        sound.playOnAwake = false;
+        sound.volume = 0.9f;
+        tank.explosionPrefab = Effects.TankExplosion;
+        tank.explosionSounds = [SoundBank.Get("explosion_1"), SoundBank.Get("explosion_2"), SoundBank.Get("explosion_3")];
         return root;
     }
 }

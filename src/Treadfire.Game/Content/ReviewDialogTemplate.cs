@@ -20,6 +20,9 @@ public static class ReviewDialogTemplate
         dialog.litColor = HudStyle.Gold;
         var page = HudStyle.Page(scene, root.Transform, "Page", shown: true);
         var card = HudStyle.Card(scene, page, new(560f, 340f));
+        // Dense enough that nothing behind the card reads through its lines.
+        var cardImage = card.Entity.GetComponent<Image>()!;
+        cardImage.color = cardImage.color.WithAlpha(0.98f);
         HudStyle.Label(scene, card.Transform, "Title", ReviewDialog.Question, 40f, HudStyle.TextColor, bold: true)
             .RectTransform!.Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 58f), new(500f, 52f));
         HudStyle.Label(scene, card.Transform, "Ask", "Tell us with a star or five.", 22f, HudStyle.MutedText)

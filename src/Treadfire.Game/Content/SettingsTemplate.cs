@@ -1,5 +1,6 @@
 using System.Numerics;
 using Treadfire.Engine.Core;
+using Treadfire.Engine.Rendering;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Frontend;
 
@@ -50,6 +51,7 @@ public static class SettingsTemplate
             var row = SettingsPanel.PictureRows[i];
             var index = i;
             var y = RowTop + i * RowPitch;
+            panel.focusMarks[i] = RowMark(scene, c, LeftX, y);
             Caption(scene, c, row.Caption, LeftX, y);
             panel.pictureValues[i] = Stepper(scene, c, "Picture" + i, LeftX + CaptionWidth, y, d => panel.StepPicture(index, d),
                 row.Fill is not null, out var bar);
@@ -60,6 +62,7 @@ public static class SettingsTemplate
         {
             var index = i;
             var y = RowTop + i * RowPitch;
+            panel.focusMarks[SettingsPanel.PictureRows.Length + i] = RowMark(scene, c, RightX, y);
             Caption(scene, c, SettingsPanel.ControlRows[i].Caption, RightX, y);
             panel.controlValues[i] = Stepper(scene, c, "Control" + i, RightX + CaptionWidth, y, d => panel.StepControl(index, d), false, out _);
         }
@@ -68,6 +71,7 @@ public static class SettingsTemplate
         {
             var index = i;
             var y = RowTop + (SettingsPanel.ControlRows.Length + i) * RowPitch;
+            panel.focusMarks[SettingsPanel.PictureRows.Length + SettingsPanel.ControlRows.Length + i] = RowMark(scene, c, RightX, y);
             Caption(scene, c, SettingsPanel.BindingRows[i].Caption, RightX, y);
             var rect = HudStyle.Element(scene, c, "Binding" + i).Place(Vector2.Zero, Vector2.Zero, new(RightX + CaptionWidth, y), new(260f, RowHeight));
             HudStyle.Box(rect, HudStyle.ButtonSprite, HudStyle.Secondary, hit: true);
@@ -80,11 +84,35 @@ public static class SettingsTemplate
         var bottom = RowTop + SettingsPanel.PictureRows.Length * RowPitch + 8f;
         HudStyle.Label(scene, c, "Note", SettingsPanel.RestartNote, 16f, HudStyle.MutedText, TextAnchor.MiddleLeft)
             .RectTransform!.Place(Vector2.Zero, Vector2.Zero, new(LeftX, bottom), new(540f, 24f));
-        HudStyle.TextButton(scene, c, "ResetKeysButton", "RESET KEYS", Sprite.Restart, HudStyle.Secondary, Vector2.Zero,
+        var reset = HudStyle.TextButton(scene, c, "ResetKeysButton", "RESET KEYS", Sprite.Restart, HudStyle.Secondary, Vector2.Zero,
             new(RightX + CaptionWidth + 130f, CardSize.Y - 48f), new(260f, 48f), panel.ResetBindingsButtonEvent);
-        HudStyle.TextButton(scene, c, "BackButton", "BACK", Sprite.ArrowLeft, HudStyle.Accent, new(0.5f, 1f),
+        var backButton = HudStyle.TextButton(scene, c, "BackButton", "BACK", Sprite.ArrowLeft, HudStyle.Accent, new(0.5f, 1f),
             new(0f, -48f), new(280f, 60f), panel.BackButtonEvent);
+        panel.focusMarks[SettingsPanel.FocusCount - 2] = ButtonMark(scene, reset.Transform);
+        panel.focusMarks[SettingsPanel.FocusCount - 1] = ButtonMark(scene, backButton.Transform);
         return panel;
+    }
+
+    private static readonly Color FocusColor = new(1f, 1f, 1f, 0.10f);
+    private static readonly Color FocusButtonColor = new(1f, 1f, 1f, 0.22f);
+
+    /// The keyboard highlight of one row: a faint band behind its caption and control, hidden until
+    /// the row has the focus. Made before the row's own elements, so it lies under them.
+    private static Entity RowMark(Scene scene, Transform card, float x, float y)
+    {
+        var rect = HudStyle.Element(scene, card, "Focus").Place(Vector2.Zero, Vector2.Zero, new(x - 12f, y - 3f), new(CaptionWidth + 260f + 24f, RowHeight + 6f));
+        HudStyle.Box(rect, HudStyle.ButtonSprite, FocusColor);
+        rect.Entity.SetActive(false);
+        return rect.Entity;
+    }
+
+    /// The keyboard highlight of a button: a light sheen over it.
+    private static Entity ButtonMark(Scene scene, Transform button)
+    {
+        var rect = HudStyle.Element(scene, button, "Focus").Stretch();
+        HudStyle.Box(rect, HudStyle.ButtonSprite, FocusButtonColor);
+        rect.Entity.SetActive(false);
+        return rect.Entity;
     }
 
     private static void Header(Scene scene, Transform card, string text, float x) =>

@@ -41,7 +41,7 @@ public static class WeaponLabEffects
     public static readonly Template Slug = new("LabSlug", s => BuildBullet(s, "LabSlug", Pellet, 0.06f, 1.4f, PelletHit));
     public static readonly Template Bolt = new("LabBolt", BuildBolt);
     public static readonly Template GrenadeShell = new("LabGrenade", s => BuildGrenade(s, "LabGrenade", GrenadeGreen, 0.09f, Blast, 4f, 9f, grenadeType: 1));
-    public static readonly Template HeShell = new("LabHeGrenade", s => BuildGrenade(s, "LabHeGrenade", HeRed, 0.11f, HeBlast, 6f, 16f, grenadeType: 0));
+    public static readonly Template HeShell = new("LabHeGrenade", s => BuildGrenade(s, "LabHeGrenade", HeRed, 0.11f, HeBlast, 6f, 12f, grenadeType: 0));
     public static readonly Template Casing = new("LabCasing", s => BuildCasing(s, 0.035f, 0.1f));
     public static readonly Template ShotgunHull = new("LabShotgunHull", s => BuildCasing(s, 0.06f, 0.16f));
 

@@ -31,7 +31,7 @@ public static class WeaponLabModels
     private enum Kind { Pistol, Revolver, Smg, Rifle, Sniper, MachineGun, Shotgun, Launcher, Beam, Rotary }
 
     /// One weapon's look and handling.
-    private sealed record Spec(
+    private sealed record Design(
         string Name,
         Kind Kind,
         Color Body,
@@ -49,7 +49,7 @@ public static class WeaponLabModels
         bool Scope = false,
         bool Magazine = true);
 
-    private static readonly Spec[] Specs =
+    private static readonly Design[] Designs =
     [
         new("Compact Pistol", Kind.Pistol, Polymer, Steel, 0.30f, 0.06f, 0.045f, 0.22f, 1.0f, 30f, WeaponLabEffects.Bullet, WeaponLabEffects.Casing, "shot_laser"),
         new("Heavy Pistol", Kind.Pistol, Steel, Black, 0.36f, 0.10f, 0.06f, 0.35f, 0.6f, 34f, WeaponLabEffects.Bullet, WeaponLabEffects.Casing, "shot_cannon"),
@@ -74,51 +74,51 @@ public static class WeaponLabModels
     /// The name labels, in the same order.
     public static readonly Template[] Labels = BuildLabels();
 
-    public static int Count => Specs.Length;
+    public static int Count => Designs.Length;
 
-    public static string NameOf(int index) => Specs[index].Name;
+    public static string NameOf(int index) => Designs[index].Name;
 
     private static Template[] BuildWeapons()
     {
-        var all = new Template[Specs.Length];
-        for (int i = 0; i < Specs.Length; i++)
+        var all = new Template[Designs.Length];
+        for (int i = 0; i < Designs.Length; i++)
         {
-            var spec = Specs[i];
-            all[i] = new Template("LabWeapon_" + spec.Name, s => BuildWeapon(s, spec));
+            var design = Designs[i];
+            all[i] = new Template("LabWeapon_" + design.Name, s => BuildWeapon(s, design));
         }
         return all;
     }
 
     private static Template[] BuildLabels()
     {
-        var all = new Template[Specs.Length];
-        for (int i = 0; i < Specs.Length; i++)
+        var all = new Template[Designs.Length];
+        for (int i = 0; i < Designs.Length; i++)
         {
             var number = i + 1;
-            var spec = Specs[i];
-            all[i] = new Template("LabLabel_" + spec.Name, s => BuildLabel(s, number, spec.Name));
+            var design = Designs[i];
+            all[i] = new Template("LabLabel_" + design.Name, s => BuildLabel(s, number, design.Name));
         }
         return all;
     }
 
-    private static Entity BuildWeapon(Scene scene, Spec spec)
+    private static Entity BuildWeapon(Scene scene, Design design)
     {
-        var root = scene.CreateEntity(spec.Name);
+        var root = scene.CreateEntity(design.Name);
         root.Tag = "Weapon";
         var model = scene.CreateEntity("Model", root.Transform);
         // The model lies along +Z; turned a quarter about X its barrel runs down the weapon's -Y.
         model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
 
-        var muzzleZ = Body(scene, model, spec);
+        var muzzleZ = Body(scene, model, design);
         var muzzle = scene.CreateEntity("Muzzle", model.Transform);
         muzzle.Transform.LocalPosition = new Vector3(0f, 0f, muzzleZ);
         // The flash is made at its finished size under a mount, since each shot sets its own scale.
         var mount = scene.CreateEntity("FlashMount", muzzle.Transform);
-        mount.Transform.LocalScale = new Vector3(MathF.Max(0.6f, spec.Bore * 9f));
+        mount.Transform.LocalScale = new Vector3(MathF.Max(0.6f, design.Bore * 9f));
         var flash = scene.CreateEntity("Flash", mount.Transform);
         var flashRenderer = flash.AddComponent<MeshRenderer>();
         flashRenderer.Mesh = FlashMesh;
-        var tint = spec.Kind == Kind.Beam ? Plasma : FlashColor;
+        var tint = design.Kind == Kind.Beam ? Plasma : FlashColor;
         flashRenderer.Material = new Material(Color.Lerp(tint, Color.White, 0.15f).WithAlpha(0.9f)) { Emission = tint, Unlit = true };
         flashRenderer.Enabled = false;
 
@@ -128,22 +128,22 @@ public static class WeaponLabModels
         eject.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(1f, 0.8f, -0.3f)));
 
         var weapon = root.AddComponent<Weapon>();
-        weapon.projectile = spec.Projectile;
-        weapon.shell = spec.Casing;
+        weapon.projectile = design.Projectile;
+        weapon.shell = design.Casing;
         weapon.ejectPoint = eject;
-        weapon.ejectForce = spec.Casing is null ? 0f : 2.4f;
-        weapon.rateOfFire = spec.RateOfFire;
-        weapon.spreadAmount = spec.Spread;
-        weapon.projectileSpeed = spec.Speed;
+        weapon.ejectForce = design.Casing is null ? 0f : 2.4f;
+        weapon.rateOfFire = design.RateOfFire;
+        weapon.spreadAmount = design.Spread;
+        weapon.projectileSpeed = design.Speed;
         var sound = root.AddComponent<AudioSource>();
         sound.playOnAwake = false;
-        sound.clip = SoundBank.Get(spec.Sound);
+        sound.clip = SoundBank.Get(design.Sound);
         sound.volume = 0.6f;
         return root;
     }
 
     /// Receiver, barrel, grip and the kind's own pieces; returns where the muzzle is along +Z.
-    private static float Body(Scene scene, Entity m, Spec s)
+    private static float Body(Scene scene, Entity m, Design s)
     {
         var half = s.BodyLength * 0.5f;
         var height = s.Kind switch { Kind.Pistol or Kind.Revolver => 0.09f, Kind.Launcher => 0.12f, Kind.Rotary => 0.16f, _ => 0.1f };

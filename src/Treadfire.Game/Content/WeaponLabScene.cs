@@ -56,9 +56,9 @@ public static class WeaponLabScene
 
         var cam = scene.CreateEntity("Main Camera");
         cam.Tag = "MainCamera";
-        cam.Transform.Position = new Vector3(-1.15f, 0.45f, -1.25f);
+        cam.Transform.Position = new Vector3(-1.05f, 0.42f, -1.2f);
         var pivot = scene.CreateEntity("Pivot");
-        pivot.Transform.Position = new Vector3(0.55f, -0.35f, 2.6f);
+        pivot.Transform.Position = new Vector3(0.15f, -0.08f, 0.45f);
         cam.Transform.LookAt(pivot.Transform.Position);
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 55f;
@@ -67,6 +67,8 @@ public static class WeaponLabScene
         camera.backgroundColor = BattleScene.SkyColor;
         var orbit = cam.AddComponent<CameraOrbit>();
         orbit.target = pivot;
+        // Never below the weapon: the floor of the range is only a little lower.
+        orbit.yMinLimit = 3;
         scene.CreateEntity("UI Camera", cam.Transform);
 
         scene.CreateEntity("WeaponControl");

@@ -104,13 +104,7 @@ public sealed class EnemyAI : Behaviour, IDamageable
 
     private Health WakeHealth()
     {
-        if (vitals is not null) return vitals;
-        var h = GetComponent<Health>() ?? Entity.AddComponent<Health>();
-        h.Side = Side.Enemy;
-        h.SetFull(templateHealth);
-        h.Died += OnDied;
-        vitals = h;
-        return h;
+        return vitals ??= Health.Attach(Entity, Side.Enemy, templateHealth, OnDied);
     }
 
     // ---- set-up ----

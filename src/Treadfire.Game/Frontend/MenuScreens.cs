@@ -61,7 +61,8 @@ public sealed class MenuScreens : Behaviour, IDumpSource
         }
         if (top != focusScreen) SetFocus(null);
         focusScreen = top;
-        if (top is null || !TakesInput(top.Menu)) return;
+        // The settings screen over the menu takes the keys while it shows.
+        if (top is null || !TakesInput(top.Menu) || Runtime.UI.HasModalScreen) return;
 
         if (Input.GetKeyDown(Key.Escape))
         {
@@ -106,12 +107,25 @@ public sealed class MenuScreens : Behaviour, IDumpSource
 
     private static int ReadingOrder(Button a, Button b)
     {
-        var ra = a.Entity.GetComponent<RectTransform>()!.GetScreenRect();
-        var rb = b.Entity.GetComponent<RectTransform>()!.GetScreenRect();
+        var ya = OrderY(a, out var xa);
+        var yb = OrderY(b, out var xb);
         // Buttons whose centres are within a few pixels of height share a row.
-        var dy = ra.Center.Y - rb.Center.Y;
+        var dy = ya - yb;
         if (MathF.Abs(dy) > 12f) return dy < 0 ? -1 : 1;
-        return ra.Center.X.CompareTo(rb.Center.X);
+        return xa.CompareTo(xb);
+    }
+
+    /// Where a button comes in reading order. The rows of a scrolling list all come where the list
+    /// is, in their order in the list, wherever it is scrolled to and whether they are in sight or not.
+    private static float OrderY(Button b, out float x)
+    {
+        var r = b.Entity.GetComponent<RectTransform>()!.GetScreenRect();
+        x = r.Center.X;
+        var list = b.GetComponentInParent<ScrollRect>();
+        if (list?.viewport is not { } view || list.content is not { } content) return r.Center.Y;
+        var top = view.GetScreenRect().Y;
+        var offset = r.Y - content.GetScreenRect().Y;
+        return top + 13f * (offset / MathF.Max(1f, r.Height));
     }
 
     private void SetFocus(Button? button)
@@ -143,6 +157,22 @@ public sealed class MenuScreens : Behaviour, IDumpSource
             outline.Enabled = true;
         }
         button.Entity.GetComponent<ChangeButtonTextColor>()?.SetFocused(true);
+        ScrollIntoView(button);
+    }
+
+    /// A focused row of a scrolling list (the weapons shop) is scrolled into sight.
+    private static void ScrollIntoView(Button button)
+    {
+        var list = button.GetComponentInParent<ScrollRect>();
+        var view = list?.viewport;
+        var row = button.Entity.GetComponent<RectTransform>();
+        if (list is null || view is null || row is null) return;
+        var r = row.GetScreenRect();
+        var v = view.GetScreenRect();
+        var scale = view.GetScreenScale().Y;
+        if (scale <= 0f) return;
+        if (r.Y < v.Y) list.ScrollOffset -= (v.Y - r.Y) / scale;
+        else if (r.YMax > v.YMax) list.ScrollOffset += (r.YMax - v.YMax) / scale;
     }
 
     public void WriteDump(Utf8JsonWriter w)

@@ -27,14 +27,33 @@ public sealed class OptionsMenu : BaseMenu
     public Color onColor = Color.FromHex("#5BD16B");
     public Color offColor = Color.FromHex("#8A96A3");
 
+    /// Opens the full settings screen (volumes, picture, key bindings) over this one and calls back
+    /// once it has closed; set by the menu scene.
+    public Action<Action>? openSettings;
+
+    private Action? settingsClosed;
+
     protected override void Start()
     {
         base.Start();
-        SetControlCaption(ProfileKeys.Controls.Get(Store) == 1);
-        ShowSwitch(soundImage, SoundSettings.EffectsOn(Store));
-        var musicOn = SoundSettings.MusicOn(Store);
-        ShowSwitch(musicImage, musicOn);
-        if (musicOn) MenuSoundManager.Instance?.PlayMusic();
+        Refresh();
+    }
+
+    /// The settings screen over this one; this screen takes no input until it has closed.
+    public void SettingsButtonEvent()
+    {
+        if (openSettings is null) return;
+        if (menuCG is not null) menuCG.takesInput = false;
+        MenuSoundManager.Click();
+        settingsClosed ??= SettingsClosed;
+        openSettings(settingsClosed);
+    }
+
+    /// The settings screen holds the same switches: show what it left, and take input again.
+    private void SettingsClosed()
+    {
+        if (menuCG is not null && IsShowing) menuCG.takesInput = true;
+        Refresh();
     }
 
     public void ControlsButtonEvent()
@@ -65,6 +84,18 @@ public sealed class OptionsMenu : BaseMenu
     }
 
     public void BackButtonEvent() => Navigate(mainMenu);
+
+    /// Shows the profile's values again after the settings screen (which holds the same switches)
+    /// closed, and starts or stops the menu music to match.
+    public void Refresh()
+    {
+        SetControlCaption(ProfileKeys.Controls.Get(Store) == 1);
+        ShowSwitch(soundImage, SoundSettings.EffectsOn(Store));
+        var musicOn = SoundSettings.MusicOn(Store);
+        ShowSwitch(musicImage, musicOn);
+        if (musicOn) MenuSoundManager.Instance?.PlayMusic();
+        else MenuSoundManager.Instance?.StopMusic();
+    }
 
     private void SetControlCaption(bool twoSticks)
     {

@@ -13,8 +13,8 @@ namespace Treadfire.Game.Frontend;
 /// (the sound and music switches, the control mode, the camera view); this panel only steps them and
 /// shows what they hold, refreshing whenever the settings say they changed. A binding button waits
 /// for the next key or mouse button (Escape gives up); a key already bound elsewhere swaps places.
-/// Escape or BACK closes it. Built and opened by the settings template; takes the back key from the
-/// pages under it while it shows.
+/// Escape or BACK closes it; the arrow keys, Tab and Enter work it without a mouse. Built and opened
+/// by the settings template; takes the back key from the pages under it while it shows.
 public sealed class SettingsPanel : Behaviour
 {
     public const string Title = "SETTINGS";
@@ -77,10 +77,21 @@ public sealed class SettingsPanel : Behaviour
     public Text?[] controlValues = new Text?[ControlRows.Length];
     public Text?[] bindingValues = new Text?[BindingRows.Length];
 
+    /// One highlight per focusable item, in keyboard order: the left column's rows, the right
+    /// column's rows and bindings, RESET KEYS, BACK. Shown only for the focused item.
+    public Entity?[] focusMarks = new Entity?[FocusCount];
+
+    /// How many items the keyboard can focus.
+    public static int FocusCount => PictureRows.Length + ControlRows.Length + BindingRows.Length + 2;
+
     /// Called once the panel has closed (the page under it takes over again).
     public Action? onClosed;
 
     private int capturing = -1;
+    private int focus = -1;
+
+    /// The item the keyboard is on, or -1 before the first arrow or Tab.
+    public int FocusIndex => focus;
     private Action<Settings>? onSettingsChanged;
     private bool closed;
 
@@ -114,7 +125,52 @@ public sealed class SettingsPanel : Behaviour
             Capture();
             return;
         }
-        if (Input.GetKeyDown(Key.Escape)) Close();
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            Close();
+            return;
+        }
+        ReadKeyboard();
+    }
+
+    // ---- keyboard ----
+
+    /// Up, Down and Tab move between the items; Left and Right step the focused value; Enter or
+    /// Space does what a click on it does.
+    private void ReadKeyboard()
+    {
+        var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+        if (Input.GetKeyDown(Key.Down) || (Input.GetKeyDown(Key.Tab) && !shift)) MoveFocus(1);
+        else if (Input.GetKeyDown(Key.Up) || (Input.GetKeyDown(Key.Tab) && shift)) MoveFocus(-1);
+        else if (focus >= 0 && Input.GetKeyDown(Key.Left)) StepFocused(-1);
+        else if (focus >= 0 && Input.GetKeyDown(Key.Right)) StepFocused(1);
+        else if (focus >= 0 && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))) ActivateFocused();
+    }
+
+    private void MoveFocus(int step)
+    {
+        focus = focus < 0 ? (step > 0 ? 0 : FocusCount - 1) : (focus + step + FocusCount) % FocusCount;
+        ShowFocus();
+    }
+
+    private void StepFocused(int direction)
+    {
+        if (focus < PictureRows.Length) StepPicture(focus, direction);
+        else if (focus < PictureRows.Length + ControlRows.Length) StepControl(focus - PictureRows.Length, direction);
+    }
+
+    private void ActivateFocused()
+    {
+        var i = focus;
+        if (i < PictureRows.Length + ControlRows.Length) StepFocused(1);
+        else if ((i -= PictureRows.Length + ControlRows.Length) < BindingRows.Length) BeginCapture(i);
+        else if (i == BindingRows.Length) ResetBindingsButtonEvent();
+        else BackButtonEvent();
+    }
+
+    private void ShowFocus()
+    {
+        for (int i = 0; i < focusMarks.Length; i++) focusMarks[i]?.SetActive(i == focus);
     }
 
     // ---- what the buttons call ----

@@ -32,6 +32,11 @@ public sealed class TanksMenu : BaseMenu, INotificationOwner
     public int[] tankPrices = [];
     public string[] tankNames = [];
     public Text? priceLabel;
+
+    /// The stat bars under the tank's name (armour, speed, handling) and each tank's share of the
+    /// best figure in the garage, tank N at index N - 1 of every row.
+    public Image[] statBars = [];
+    public float[][] tankStats = [];
     public Text? tankNameLabel;
     public Entity? purchaseTankTab;
     public Entity? upgradeTankbutton;
@@ -74,6 +79,8 @@ public sealed class TanksMenu : BaseMenu, INotificationOwner
         upgradeTankbutton?.SetActive(owned);
         startButton?.SetActive(owned);
         if (tankNameLabel is not null && currentTankID - 1 < tankNames.Length) tankNameLabel.text = tankNames[currentTankID - 1];
+        for (int i = 0; i < statBars.Length && i < tankStats.Length; i++)
+            if (statBars[i] is { } bar && currentTankID - 1 < tankStats[i].Length) bar.fillAmount = tankStats[i][currentTankID - 1];
     }
 
     public void OnTankDrag(PointerEventData eventData)

@@ -41,7 +41,7 @@ public sealed class UpgradeMenu : BaseMenu, INotificationOwner
 
     public void InitUpgrade(int tank, int upgrade, string name)
     {
-        var level = ProfileKeys.Upgrade(tank, (TankUpgrade)upgrade).Get(Store);
+        var level = LevelOf(tank, upgrade);
         if (upgrade < upgradeIndicators.Length) upgradeIndicators[upgrade]?.SetUpgradeIndicator(level);
         Log.Info(tank + " " + name + ": " + level);
         var button = upgrade < upgradeButtons.Length ? upgradeButtons[upgrade] : null;
@@ -63,7 +63,7 @@ public sealed class UpgradeMenu : BaseMenu, INotificationOwner
     public void PurchaseUpgrade(int upgrade)
     {
         var name = upgradeNames[upgrade];
-        var price = getUpgradePrice(upgrade, ProfileKeys.Upgrade(tankID, (TankUpgrade)upgrade).Get(Store));
+        var price = getUpgradePrice(upgrade, LevelOf(tankID, upgrade));
         var wallet = Wallet.Instance;
         if (wallet is null || !wallet.HasValue(price))
         {
@@ -98,6 +98,11 @@ public sealed class UpgradeMenu : BaseMenu, INotificationOwner
             sounds?.PlaySound(sounds?.clickSound);
         }
     }
+
+    /// The stored level, kept to 0..7: an edited profile neither sells below the first price nor
+    /// past the top level.
+    private int LevelOf(int tank, int upgrade) =>
+        Math.Clamp(ProfileKeys.Upgrade(tank, (TankUpgrade)upgrade).Get(Store), 0, maxUpgradeValue);
 
     private static int At(int[] values, int index) => index >= 0 && index < values.Length ? values[index] : 0;
 }

@@ -114,6 +114,13 @@ public sealed class WeaponsMenu : BaseMenu, INotificationOwner
     {
         if (selectedState.highlightedSprite is null && selectedClickedSprite is not null) BuildStates();
         var count = weaponButtons.Length;
+        var stored = ProfileKeys.SelectedWeapon.Get(Store);
+        if (count > 0 && (stored < 0 || stored >= count || !isWeaponUnlocked(stored)))
+        {
+            // An edited or old profile: the shop shows, and the battle mounts, the weapon everyone owns.
+            Log.Warn($"selected_weapon {stored} is not an owned weapon of the shop (0..{count - 1}); selecting weapon 0");
+            ProfileKeys.SelectedWeapon.Set(Store, 0);
+        }
         for (int k = 0; k < count; k++)
         {
             if (isWeaponUnlocked(k))

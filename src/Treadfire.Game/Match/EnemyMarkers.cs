@@ -18,12 +18,10 @@ public sealed class EnemyMarkers : Behaviour
     public float markerSize = 30f;
     /// Distance of the markers from the screen's edges, in canvas units.
     public float edgeMargin = 34f;
-    /// Along the top edge the markers keep below the status chip (left), the enemy counter (centre)
-    /// and the buttons (right): there they sit at <see cref="belowPanels"/>.
-    public float belowPanels = 124f;
-    public float statusPanelRight = 340f;
-    public float counterHalfWidth = 120f;
-    public float buttonsWidth = 200f;
+    /// The HUD's panels along the edges (status chip, enemy counter, buttons): a marker that would sit
+    /// on one moves inwards along its line until it clears it.
+    public RectTransform[] panels = Array.Empty<RectTransform>();
+    public float panelGap = 6f;
 
     public static readonly Color LightTankColor = Color.FromHex("#E5533D");
     public static readonly Color HunterColor = Color.FromHex("#FF8A2B");
@@ -115,10 +113,57 @@ public sealed class EnemyMarkers : Behaviour
         var min = new Vector2(edgeMargin, edgeMargin);
         var max = canvasSize - new Vector2(edgeMargin, edgeMargin);
         point = centre + d * ToEdge(centre, d, min, max);
-        if (point.Y < belowPanels && UnderTopPanel(point.X, canvasSize.X))
-            point = centre + d * ToEdge(centre, d, new Vector2(min.X, belowPanels), max);
+        // Each panel is passed at most once: walk on along the line to its far side.
+        for (int i = 0; i < panels.Length; i++)
+        {
+            if (!Blocking(point, scale, out var r)) break;
+            var t = ExitDistance(centre, d, point, r);
+            point = centre + d * t;
+        }
         angle = MathF.Atan2(d.Y, d.X) * MathUtil.Rad2Deg;
         return true;
+    }
+
+    /// The first panel (in canvas units, grown by half a marker and the gap) that covers the point.
+    private bool Blocking(Vector2 point, float scale, out UiRect covered)
+    {
+        var grow = markerSize * 0.5f + panelGap;
+        for (int i = 0; i < panels.Length; i++)
+        {
+            var p = panels[i];
+            if (!p.Entity.ActiveInHierarchy) continue;
+            var s = p.GetScreenRect();
+            var r = new UiRect(s.X / scale - grow, s.Y / scale - grow, s.Width / scale + grow * 2f, s.Height / scale + grow * 2f);
+            if (r.Contains(point))
+            {
+                covered = r;
+                return true;
+            }
+        }
+        covered = default;
+        return false;
+    }
+
+    /// How far from the centre along d the line leaves rectangle r again, walking inwards from the edge
+    /// point (towards the centre).
+    private static float ExitDistance(Vector2 centre, Vector2 d, Vector2 from, UiRect r)
+    {
+        var tFrom = (from - centre).Length() / d.Length();
+        var best = 0f;
+        // Of the rectangle's four sides, the crossing nearest below tFrom is where the line comes out.
+        Consider(d.X != 0f ? (r.X - centre.X) / d.X : float.NaN);
+        Consider(d.X != 0f ? (r.XMax - centre.X) / d.X : float.NaN);
+        Consider(d.Y != 0f ? (r.Y - centre.Y) / d.Y : float.NaN);
+        Consider(d.Y != 0f ? (r.YMax - centre.Y) / d.Y : float.NaN);
+        return best;
+
+        void Consider(float t)
+        {
+            if (float.IsNaN(t) || t >= tFrom || t <= best) return;
+            var p = centre + d * t;
+            const float e = 0.01f;
+            if (p.X >= r.X - e && p.X <= r.XMax + e && p.Y >= r.Y - e && p.Y <= r.YMax + e) best = t;
+        }
     }
 
     /// How far to walk from the centre along d to the first side of the rectangle min..max.
@@ -129,6 +174,5 @@ public sealed class EnemyMarkers : Behaviour
         return MathF.Min(tx, ty);
     }
 
-    private bool UnderTopPanel(float x, float width) =>
-        x < statusPanelRight || MathF.Abs(x - width * 0.5f) < counterHalfWidth || x > width - buttonsWidth;
+
 }

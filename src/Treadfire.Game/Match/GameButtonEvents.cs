@@ -26,6 +26,7 @@ public sealed class GameButtonEvents : Behaviour
     public Panel? survivalEndPanel;
     public Panel? rewardContinuePanel;
     public Text? startText;
+    public Text? controlsHintText;
     public Text? levelText;
     public Text? enemyCounterText;
     public Text? survivalScoreText;
@@ -35,6 +36,11 @@ public sealed class GameButtonEvents : Behaviour
     public Text? survivalEarnedText;
     public Joystick? moveJoystick, aimJoystick;
     public LifeBar? lifeBar;
+
+    /// The victory page's next-level button, and the menu button shown in its place after the
+    /// campaign's last level, where no next level follows.
+    public Entity? nextLevelButton;
+    public Entity? finalMenuButton;
 
     // The continue offer: seconds left as shown, and whether a video has been asked for from it.
     public int counter = 9;
@@ -50,6 +56,15 @@ public sealed class GameButtonEvents : Behaviour
     // a reward that turns up after the player declined would raise the tank behind the defeat page.
     private bool offerOpen;
     private Action? decreaseTimer, rewardCancel, onRewarded;
+
+    /// The start prompt's hint in the one-stick-and-touch mode: the mouse (or a finger) aims and fires.
+    public const string TouchAimingHint = "WASD / arrows or left stick: drive      Mouse or right stick: aim and fire      Esc: pause";
+
+    /// The hint in the two-stick mode, where the mouse does not aim: the aim stick does.
+    public const string TwoStickHint = "WASD / arrows or left stick: drive      Aim stick or right stick: aim and fire      Esc: pause";
+
+    /// The hint that names the controls of a control mode ("controls" 1 is two sticks).
+    public static string HintFor(bool twoSticks) => twoSticks ? TwoStickHint : TouchAimingHint;
 
     /// The HUD of the battle this thread is running; null outside a battle.
     public static GameButtonEvents? Instance => SceneServices.Active?.Get<GameButtonEvents>();
@@ -86,7 +101,9 @@ public sealed class GameButtonEvents : Behaviour
     public void RestartButtonEvent()
     {
         Click();
-        LoadScene(Scene.BuildIndex);
+        // A level played from a file is an extra scene with no build index: it restarts by name.
+        if (Scene.BuildIndex < 0) LoadScene(Scene.Name);
+        else LoadScene(Scene.BuildIndex);
     }
 
     /// The scene after this one in the build; the last scene has no next level and only clicks.
@@ -95,6 +112,14 @@ public sealed class GameButtonEvents : Behaviour
         var current = Scene.BuildIndex;
         Click();
         if (current < Runtime.Scenes.SceneCountInBuildSettings - 1) LoadScene(current + 1);
+    }
+
+    /// Shows the next-level button on the victory page, or the menu button in its place when the
+    /// victory has no next level to lead to.
+    public void OfferNextLevel(bool offered)
+    {
+        nextLevelButton?.SetActive(offered);
+        finalMenuButton?.SetActive(!offered);
     }
 
     /// Back to the menu, which must run even when the battle was frozen.
@@ -195,6 +220,18 @@ public sealed class GameButtonEvents : Behaviour
 
     private void LoadScene(int scene)
     {
+        ShowLoading();
+        Runtime.Scenes.LoadScene(scene);
+    }
+
+    private void LoadScene(string scene)
+    {
+        ShowLoading();
+        Runtime.Scenes.LoadScene(scene);
+    }
+
+    private void ShowLoading()
+    {
         // Hide the one result or pause panel that is fully shown, so the loading panel is not drawn over it.
         var shown = FullyShown(pausePanel) ?? FullyShown(winPanel) ?? FullyShown(losePanel);
         if (shown is not null)
@@ -207,7 +244,6 @@ public sealed class GameButtonEvents : Behaviour
             loadingPanel.Entity.SetActive(true);
             loadingPanel.alpha = 1f;
         }
-        Runtime.Scenes.LoadScene(scene);
     }
 
     private static Panel? FullyShown(Panel? panel) => panel is not null && panel.alpha == 1f ? panel : null;

@@ -19,12 +19,15 @@ public sealed partial class Gameplay
     /// The pause before the result: the last explosion plays out first.
     private const float ResultDelaySeconds = 2f;
 
+    /// The victory page's total for a level played from a file, whose money is never paid.
+    public const string CustomLevelTotal = "NOT PAID";
+
     /// The game-over sequence, in three steps. Its waits run on game time; the page fades it starts run
     /// on real time, so they finish after the game has frozen.
     private IEnumerator ShowGameOver(bool isWin)
     {
         // Step 1. The unlock comes first, so it holds even if a defeat later takes the victory's place.
-        if (isWin) UnlockNextLevel();
+        if (isWin && !customLevel) UnlockNextLevel();
         yield return new WaitForSeconds(ResultDelaySeconds);
 
         // Step 2.
@@ -33,18 +36,24 @@ public sealed partial class Gameplay
         if (isWin)
         {
             winPanel?.Entity.SetActive(true);
+            // After the campaign's last level the scene that follows in the build is a Survival arena.
+            hud?.OfferNextLevel(completeAction != CompleteAction.None);
             var lifeLeft = PlayerHealth?.Fraction ?? 0f;
             var lifePercentsLeft = MathUtil.RoundToInt(lifeLeft * 100f);
-            SetLevelProgress(lifePercentsLeft);
+            if (!customLevel) SetLevelProgress(lifePercentsLeft);
             winPanel?.Entity.GetComponentInChildren<RatingStars>(includeInactive: true)?.SetRating(RatingFor(lifePercentsLeft));
-            ProfileKeys.Money.Add(Store, lifePercentsLeft + moneyScore);
+            if (!customLevel) ProfileKeys.Money.Add(Store, lifePercentsLeft + moneyScore);
             SetText(hud?.earnedText, Dollars(moneyScore));
             SetText(hud?.lifeBonusText, Dollars(lifePercentsLeft));
-            SetText(hud?.totalText, Dollars(lifePercentsLeft + moneyScore));
+            // A level played from a file pays nothing: say so where the total would be paid.
+            SetText(hud?.totalText, customLevel ? CustomLevelTotal : Dollars(lifePercentsLeft + moneyScore));
             ShowResult(winPanel);
             PlaySound(winSound);
-            ProfileKeys.TotalEarned.Add(Store, moneyScore);
-            OfferReviewAtMilestone();
+            if (!customLevel)
+            {
+                ProfileKeys.TotalEarned.Add(Store, moneyScore);
+                OfferReviewAtMilestone();
+            }
         }
         else if (gameMode == GameMode.Arcade)
         {
@@ -63,11 +72,14 @@ public sealed partial class Gameplay
         else
         {
             var best = ProfileKeys.SurvivalScore.Get(Store);
-            var newBest = ProfileKeys.SurvivalScore.RaiseTo(Store, survivalScore);
+            var newBest = !customLevel && ProfileKeys.SurvivalScore.RaiseTo(Store, survivalScore);
             survivalEndPanel?.Entity.GetComponentInChildren<SurvivalSummary>(includeInactive: true)
                 ?.SetResult(survivalScore, survivalWave, newBest ? survivalScore : best, newBest);
-            ProfileKeys.TotalEarned.Add(Store, moneyScore);
-            ProfileKeys.Money.Add(Store, moneyScore);
+            if (!customLevel)
+            {
+                ProfileKeys.TotalEarned.Add(Store, moneyScore);
+                ProfileKeys.Money.Add(Store, moneyScore);
+            }
             SetText(hud?.survivalEarnedText, "EARNED: " + Dollars(moneyScore));
             ShowResult(survivalEndPanel);
         }

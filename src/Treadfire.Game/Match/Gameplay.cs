@@ -57,12 +57,24 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
     public int level = 1;
     public int world = 1;
     public CompleteAction completeAction = CompleteAction.UnlockNewLevel;
+
+    /// The mode the level itself is built for (its file's header): arenas play Survival, campaign
+    /// levels Arcade.
+    public GameMode levelMode = GameMode.Arcade;
     public Template? spawnEnemyEffect;
     public Template? healthKitPrefab;
     public AudioSource? winSound;
     public AudioSource? looseSound;
     public AudioSource? clickSound;
     public Entity? lifeSpawnPoint;
+
+    /// The level's own name from its file, shown after its number in the HUD; null for none.
+    public string? levelName;
+
+    /// A level played from a file outside the campaign: its settlement shows the result but writes
+    /// nothing to the profile (no money, rating, unlock or high score), so an edited file can neither
+    /// open the campaign nor mint money.
+    public bool customLevel;
 
     /// The controller of the battle this thread is running; null outside a battle. Code inside a scene
     /// asks its own scene (<see cref="In"/>), so a controller never outlives its battle.
@@ -88,6 +100,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
 
     /// The battle music: the sound source on the controller's own entity, if any.
     private AudioSource? music;
+
 
     // ---- creation ----
 
@@ -180,24 +193,26 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
             survivalWaveText = hud.survivalWaveText;
         }
         SetText(enemyCounterText, enemiesLeft.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // The start prompt names the controls of the player's control mode.
+        SetText(hud?.controlsHintText, GameButtonEvents.HintFor(ProfileKeys.Controls.IsOne(Store)));
 
+        // The stored mode is what the menu chose; a battle started some other way (a build index on the
+        // command line, an edited profile) may not fit it, and then plays its own mode, leaving the
+        // stored one as it is.
         var mode = ProfileKeys.Mode.Get(Store);
-        if (mode is not (0 or 1))
-        {
-            Log.Warn($"mode {mode} is neither arcade (0) nor survival (1); playing arcade");
-            mode = 0;
-        }
-        gameMode = (GameMode)mode;
+        if (mode != (int)levelMode)
+            Log.Info($"mode {mode} does not fit this {levelMode} battle; playing it as {levelMode}, the stored mode stays");
+        gameMode = levelMode;
         if (gameMode == GameMode.Survival)
         {
-            SetText(hud?.levelText, "survival level");
+            SetText(hud?.levelText, WithName("survival level"));
             survivalScoreText?.Entity.SetActive(true);
             survivalWaveText?.Entity.SetActive(true);
             InitSurvivalMode();
         }
         else
         {
-            SetText(hud?.levelText, "world " + world + " level " + level);
+            SetText(hud?.levelText, WithName(customLevel ? "custom level" : "world " + world + " level " + level));
         }
 
         camFollow = Scene.FindObjectOfType<CameraFollow>();
@@ -217,7 +232,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
         switch (currentGameState)
         {
             case GameState.None:
-                if (Input.PrimaryPointerDown || StartKeyPressed()) BeginPlay();
+                if (Input.PrimaryPointerDown || StartKeyPressed() || StartPadPressed()) BeginPlay();
                 break;
             case GameState.Playing:
                 // A battle does not go on behind the player's back when another window takes over.
@@ -235,6 +250,9 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
     private bool PausePressed() => Input.GetKeyDown(Key.Escape) || Runtime.Settings.GetBinding(BindingAction.Pause).WasPressed(Input);
 
     private bool SettingsOpen() => Runtime.UI.HasModalScreen;
+
+    /// A gamepad starts (and continues) a frozen battle with Start or A, as a tap does.
+    private bool StartPadPressed() => Input.GetPadButtonDown(PadButton.Start) || Input.GetPadButtonDown(PadButton.South);
 
     /// On the desktop a frozen battle also starts with Space, Enter or any drive key.
     private bool StartKeyPressed()
@@ -282,7 +300,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
     public bool isPlaying() => currentGameState == GameState.Playing;
 
     /// The player's controls are live once the battle has left its frozen start, from the frame after
-    /// the one whose click or key started it.
+    /// the one whose click, key or button started it: that input starts the battle and nothing more.
     public bool ReadsPlayerControls => currentGameState != GameState.None && Time.FrameCount != startedFrame;
     public bool isEnded() => currentGameState == GameState.GameOver;
     public GameState getGameState() => currentGameState;
@@ -481,7 +499,7 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
         w.WriteNumber("survivalWave", survivalWave);
         w.WriteBoolean("canContinue", canContinue);
         w.WriteNumber("currentView", currentView);
-        w.WriteString("continueCounter", GameButtonEvents.Instance?.continueCounterText?.text ?? "");
+        w.WriteString("continueCounter", GameButtonEvents.In(Scene)?.continueCounterText?.text ?? "");
 
         w.WriteStartObject("player");
         var tank = player?.GetComponent<TankController>();
@@ -528,4 +546,6 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
     }
 
     private static double Round(float f) => Math.Round(f, 3);
+
+    private string WithName(string levelText) => string.IsNullOrEmpty(levelName) ? levelText : levelText + ": " + levelName;
 }

@@ -56,6 +56,8 @@ public sealed class AdController : Behaviour, IDumpSource
     protected override void Awake()
     {
         Scene.Services.Register(this);
+        // The scene may be built off the frame loop's thread (the window opening meanwhile); the main
+        // thread is the one that runs the frames, taken again every frame.
         mainThread = Environment.CurrentManagedThreadId;
         loadedHandler = OnRewardedAdLoaded;
         failedHandler = OnRewardedVideoFailedToLoad;
@@ -66,6 +68,7 @@ public sealed class AdController : Behaviour, IDumpSource
 
     protected override void Start()
     {
+        mainThread = Environment.CurrentManagedThreadId;
         Time.TargetFrameRate = FrameRateCap;
         fallbackNetwork?.Initialize(fallbackGameId, useTestAds);
         rewardedID = rewardedAdUnit;
@@ -75,7 +78,9 @@ public sealed class AdController : Behaviour, IDumpSource
 
     protected override void Update()
     {
-        while (handOver.TryDequeue(out var action)) action();
+        mainThread = Environment.CurrentManagedThreadId;
+        // Only what was waiting when the frame began: a call handed over again never spins the frame.
+        for (int n = handOver.Count; n > 0 && handOver.TryDequeue(out var action); n--) action();
     }
 
     protected override void OnDestroy()

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Treadfire.Engine.Core;
+using Treadfire.Engine.Storage;
 
 namespace Treadfire.Game.Services;
 
@@ -69,7 +70,7 @@ public sealed class LeaderboardStore
         if (Path is null) return true;
         try
         {
-            SafeFile.WriteAtomically(Path, Serialize());
+            AtomicFile.Write(Path, Serialize());
             saveFailureLogged = false;
             return true;
         }
@@ -116,7 +117,7 @@ public sealed class LeaderboardStore
         if (!File.Exists(path)) return;
         if (TryRead(path, out var problem)) return;
         boards.Clear();
-        var aside = SafeFile.MoveAside(path);
+        var aside = AtomicFile.MoveAside(path, ".corrupt-", out _);
         log.Warn(aside is null
             ? $"leaderboards '{path}' are damaged ({problem}) and could not be moved aside"
             : $"leaderboards '{path}' are damaged ({problem}); kept as '{aside}'");

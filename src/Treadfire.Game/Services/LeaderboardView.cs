@@ -23,6 +23,14 @@ public sealed class LeaderboardView : Behaviour
     public IReadOnlyList<LeaderboardEntry>[] Shown { get; private set; } = Array.Empty<IReadOnlyList<LeaderboardEntry>>();
     public int[] Highlighted { get; private set; } = Array.Empty<int>();
 
+    // While it is up the view has the keys: the screens under it leave Enter, Escape and the arrows alone.
+    protected override void Awake() => Runtime.UI.ModalScreen = Entity;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Runtime.UI.ModalScreen, Entity)) Runtime.UI.ModalScreen = null;
+    }
+
     public void Fill(LeaderboardStore store, (string Id, string Title)[] boards, string playerName)
     {
         var columns = Math.Min(boards.Length, rows.Length);

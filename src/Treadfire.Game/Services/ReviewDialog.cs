@@ -6,8 +6,9 @@ using Treadfire.Engine.UI;
 namespace Treadfire.Game.Services;
 
 /// The desktop review dialog: "Enjoying Treadfire?" with a row of five stars and a "not now" button.
-/// A star lights itself and those before it, thanks the player and closes the dialog a moment later
-/// (real time, so it works over a frozen battle); "not now" or Escape closes it at once.
+/// A star lights itself and those before it, thanks the player in place of "not now" and closes the
+/// dialog a moment later (real time, so it works over a frozen battle); "not now" or Escape closes it
+/// at once.
 public sealed class ReviewDialog : Behaviour
 {
     public const string Question = "Enjoying Treadfire?";
@@ -29,8 +30,15 @@ public sealed class ReviewDialog : Behaviour
     /// The stars the player gave; 0 until a star is pressed.
     public int Rating { get; private set; }
 
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Runtime.UI.ModalScreen, Entity)) Runtime.UI.ModalScreen = null;
+    }
+
     protected override void Awake()
     {
+        // While it is up the dialog has the keys: nothing under it answers Enter, Escape or the arrows.
+        Runtime.UI.ModalScreen = Entity;
         for (int i = 0; i < stars.Length; i++)
         {
             var count = i + 1;
@@ -45,6 +53,7 @@ public sealed class ReviewDialog : Behaviour
         Rating = count;
         for (int i = 0; i < starImages.Length; i++) if (i < count) starImages[i].color = litColor;
         if (thanksText is not null) thanksText.Entity.SetActive(true);
+        notNowButton?.Entity.SetActive(false);
         closeAt = Time.UnscaledTime + closeDelay;
     }
 

@@ -56,6 +56,7 @@ public sealed class SponsorBreak : Behaviour
         shownSeconds = -1;
         parts.closeButton?.onClick.AddListener(Close);
         HideEverythingElse();
+        Runtime.UI.ModalScreen = reel;
         ShowProgress();
         return true;
     }
@@ -80,18 +81,28 @@ public sealed class SponsorBreak : Behaviour
         ShowProgress();
     }
 
-    protected override void OnDestroy() => ShowEverythingElse();
+    protected override void OnDestroy()
+    {
+        ReleaseKeys();
+        ShowEverythingElse();
+    }
 
     private void End(bool watched)
     {
         if (reel is null) return;
         ShowEverythingElse();
+        ReleaseKeys();
         Scene.Destroy(reel);
         reel = null;
         parts = null;
         var ended = onEnd;
         onEnd = null;
         ended?.Invoke(watched);
+    }
+
+    private void ReleaseKeys()
+    {
+        if (reel is not null && ReferenceEquals(Runtime.UI.ModalScreen, reel)) Runtime.UI.ModalScreen = null;
     }
 
     private void ShowProgress()

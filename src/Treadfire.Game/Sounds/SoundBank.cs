@@ -4,14 +4,14 @@ using Treadfire.Engine.Audio;
 
 namespace Treadfire.Game.Sounds;
 
-/// Every sound the game plays, made by the synthesizer the first time any is asked for (the whole
-/// bank takes a fraction of a second) and then shared: clips never change, so one cache per process
-/// is all the state there is. Game code asks by name: <c>SoundBank.Get("shot_cannon")</c>.
-/// Each recipe has its own seed, so every build makes exactly the same samples.
+/// Every sound the game plays, each made by the synthesizer the first time it is asked for and then
+/// shared: clips never change, so one cache per process is all the state there is. Game code asks by
+/// name: <c>SoundBank.Get("shot_cannon")</c>. Each recipe has its own seed, so every build makes
+/// exactly the same samples. The desktop starts making the whole bank on worker threads as the
+/// program starts (<see cref="BeginBuildingInBackground"/>); whoever asks for a clip before it is
+/// made waits for that clip alone.
 public static class SoundBank
 {
-    private static readonly Lazy<FrozenDictionary<string, AudioClip>> Cache = new(() => Build().ToFrozenDictionary(StringComparer.Ordinal));
-
     /// The names of every clip, in recipe order.
     public static IReadOnlyList<string> Names { get; } =
     [
@@ -25,25 +25,72 @@ public static class SoundBank
     /// Clips meant to be played with <see cref="AudioSource.loop"/> on; their ends join seamlessly.
     public static IReadOnlyList<string> Loops { get; } = ["lightning_loop", "music_menu", "music_battle"];
 
-    /// Starts making the bank on a worker thread, so it is ready by the time the first battle asks;
-    /// whoever asks before it is done waits only for the rest. The desktop calls it at start, while
-    /// the title screen shows.
+    private static readonly FrozenDictionary<string, int> Index = BuildIndex();
+
+    // One cell per clip; Lazy's default mode lets exactly one thread make a clip while others wait.
+    private static readonly Lazy<AudioClip>[] Clips = BuildCells();
+
+    private static int _backgroundStarted;
+
+    /// Starts making every clip on worker threads, the slow music first, so the menu and the first
+    /// battle find their sounds ready. Called once at start; later calls do nothing.
     public static void BeginBuildingInBackground()
     {
-        if (Cache.IsValueCreated) return;
-        ThreadPool.UnsafeQueueUserWorkItem(static _ => _ = Cache.Value, null);
+        if (Interlocked.Exchange(ref _backgroundStarted, 1) != 0) return;
+        var order = new List<int>(Names.Count);
+        for (int i = 0; i < Names.Count; i++) order.Add(i);
+        // Longest first: the music loops take most of the bank's time.
+        order.Sort((a, b) => Weight(Names[b]).CompareTo(Weight(Names[a])));
+        foreach (var i in order) ThreadPool.UnsafeQueueUserWorkItem(static cell => _ = ((Lazy<AudioClip>)cell!).Value, Clips[i]);
     }
+
+    private static int Weight(string name) => name.StartsWith("music_", StringComparison.Ordinal) ? 2 : Loops.Contains(name) || name.EndsWith("_jingle", StringComparison.Ordinal) ? 1 : 0;
 
     /// The clip called <paramref name="name"/>; an unknown name is a programming error and says so.
     public static AudioClip Get(string name) =>
-        Cache.Value.TryGetValue(name, out var clip)
-            ? clip
+        Index.TryGetValue(name, out var i)
+            ? Clips[i].Value
             : throw new KeyNotFoundException($"no sound called '{name}' in the sound bank (known: {string.Join(", ", Names)})");
 
-    public static bool TryGet(string name, out AudioClip clip) => Cache.Value.TryGetValue(name, out clip!);
+    public static bool TryGet(string name, out AudioClip clip)
+    {
+        if (Index.TryGetValue(name, out var i))
+        {
+            clip = Clips[i].Value;
+            return true;
+        }
+        clip = null!;
+        return false;
+    }
 
-    /// Every clip, built in one go.
-    public static IReadOnlyList<AudioClip> All => Cache.Value.Values;
+    /// Every clip, in recipe order (made now where they are not yet).
+    public static IReadOnlyList<AudioClip> All
+    {
+        get
+        {
+            var all = new AudioClip[Clips.Length];
+            Parallel.For(0, Clips.Length, i => all[i] = Clips[i].Value);
+            return all;
+        }
+    }
+
+    private static FrozenDictionary<string, int> BuildIndex()
+    {
+        var d = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < Names.Count; i++) d.Add(Names[i], i);
+        return d.ToFrozenDictionary(StringComparer.Ordinal);
+    }
+
+    private static Lazy<AudioClip>[] BuildCells()
+    {
+        var cells = new Lazy<AudioClip>[Names.Count];
+        for (int i = 0; i < cells.Length; i++)
+        {
+            var name = Names[i];
+            cells[i] = new Lazy<AudioClip>(() => Make(name), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+        return cells;
+    }
 
     /// Makes a fresh set of every clip (the cache calls it once; tests and benchmarks call it to time
     /// and check the recipes). The recipes run in parallel: each has its own synth and seed.

@@ -14,10 +14,6 @@ public sealed class DesktopControls
     public const int KeyboardPointerId = -2;
     public const int GamepadPointerId = -3;
 
-    /// Hardware sticks never rest at exactly zero, so the gamepad needs a dead zone the on-screen
-    /// sticks do not have.
-    public const float GamepadDeadZone = 0.2f;
-
     private bool keysHoldDrive;
     private bool padHoldsDrive;
     private bool padHoldsAim;
@@ -36,8 +32,9 @@ public sealed class DesktopControls
         return v == Vector2.Zero ? v : Vector2.Normalize(v);
     }
 
-    /// A gamepad stick outside its dead zone, else zero (y up).
-    public static Vector2 PadStick(Vector2 stick) => stick.Length() < GamepadDeadZone ? Vector2.Zero : stick;
+    /// A gamepad stick as the game reads it (y up). The input state has already put it through the one
+    /// rescaled dead zone, so a stick at rest reads exactly zero; no second zone is stacked here.
+    public static Vector2 PadStick(Vector2 stick) => stick;
 
     /// Presses, drags or releases the sticks for this frame's keys and gamepad. The aim stick is only
     /// fed in two-stick mode; pass null otherwise.

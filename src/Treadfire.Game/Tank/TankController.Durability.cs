@@ -36,13 +36,7 @@ public sealed partial class TankController
 
     private Health WakeHealth()
     {
-        if (vitals is not null) return vitals;
-        var h = GetComponent<Health>() ?? Entity.AddComponent<Health>();
-        h.Side = Side.Player;
-        h.SetFull(templateHealth);
-        h.Died += OnDied;
-        vitals = h;
-        return h;
+        return vitals ??= Health.Attach(Entity, Side.Player, templateHealth, OnDied);
     }
 
     [ThreadStatic] private static List<Renderer>? s_renderers;

@@ -38,12 +38,14 @@ public sealed partial class TankController : Behaviour, IDamageable, IRepairable
     public bool twoJoysticks = true;
     public int fireID = -1;
 
+    /// How far along the aim a stick-aimed mortar lobs its bombs (a stick has no point on the ground).
+    public float mortarStickRange = 8f;
+
     // Destruction, set by the tank template (the tank's durability uses them).
     public Template? explosionPrefab;
     public AudioClip[] explosionSounds = Array.Empty<AudioClip>();
 
     private readonly DesktopControls desktop = new();
-    private readonly List<UiHit> uiHits = new();
     private Rigidbody? rigidbody;
     private bool padAiming;
 
@@ -81,7 +83,7 @@ public sealed partial class TankController : Behaviour, IDamageable, IRepairable
             var d = NormalizedOrZero(getDirectionFromJoystick(rightJoystick));
             cannonDirection = d;
             RotateToDirection(cannonRoot, d, cannonRotationSpeed);
-            if (d.Length() >= 0.1f) StartFire();
+            if (d.Length() >= 0.1f) StartFireAlong(d);
             else StopFire();
         }
         else
@@ -129,14 +131,9 @@ public sealed partial class TankController : Behaviour, IDamageable, IRepairable
 
     public Vector3 getCannonDirection(Vector2 screenPoint) => getWorldPoint(screenPoint) - Transform.Position;
 
-    /// Whether an on-screen stick lies under the screen point (other HUD elements do not count).
-    public bool isGUITouched(Vector2 screenPosition)
-    {
-        Runtime.UI.RaycastAll(screenPosition, uiHits);
-        for (int i = 0; i < uiHits.Count; i++)
-            if (uiHits[i].Entity.CompareTag(Tags.Joystick)) return true;
-        return false;
-    }
+    /// Whether the screen point lies on a part of the interface that takes a pointer (a stick, a button,
+    /// any control): such a touch belongs to the interface and never aims or fires. Labels do not count.
+    public bool isGUITouched(Vector2 screenPosition) => Runtime.UI.IsPointerOverControl(screenPosition);
 
     // ---- fire ----
 
@@ -148,6 +145,22 @@ public sealed partial class TankController : Behaviour, IDamageable, IRepairable
             if (weapon is null) continue;
             // The mortar lobs at the ground under the pointer, not along the turret.
             if (weapon.firesAtGroundPoint) weapon.StartFire(getWorldPoint(Input.PointerPosition));
+            else weapon.StartFire();
+        }
+    }
+
+    /// Fire while aiming with a stick: the mortar lobs at the ground <see cref="mortarStickRange"/> along
+    /// <paramref name="aim"/>, never at wherever the idle mouse cursor rests.
+    private void StartFireAlong(Vector3 aim)
+    {
+        var flat = new Vector3(aim.X, 0f, aim.Z);
+        var ahead = flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        var groundPoint = Transform.Position + ahead * mortarStickRange;
+        for (int i = 0; i < weapons.Length; i++)
+        {
+            var weapon = weapons[i];
+            if (weapon is null) continue;
+            if (weapon.firesAtGroundPoint) weapon.StartFire(groundPoint);
             else weapon.StartFire();
         }
     }
@@ -228,12 +241,13 @@ public sealed partial class TankController : Behaviour, IDamageable, IRepairable
     /// follows the cursor's ground point (aiming without firing); a held button fires there through
     /// the touch path above. A ring on the ground marks the point. Not on a touch screen, where aiming
     /// is firing, nor while the gamepad aims; and only once the mouse has moved in this battle, so a
-    /// cursor parked somewhere before the start does not swing the turret.
+    /// cursor parked somewhere before the start does not swing the turret. Hovering aims only while the
+    /// battle runs: the cursor over the pause or result page leaves the turret alone.
     private void ReadMouseAim()
     {
         if (!mouseSeen && Input.PointerDelta != Vector2.Zero) mouseSeen = true;
         var point = Input.PointerPosition;
-        if (Input.TouchScreen || padAiming || !mouseSeen || isGUITouched(point))
+        if (Input.TouchScreen || padAiming || !mouseSeen || gameplay is null || !gameplay.isPlaying() || isGUITouched(point))
         {
             reticle?.Hide();
             return;
@@ -277,7 +291,7 @@ public sealed partial class TankController : Behaviour, IDamageable, IRepairable
         var d = Vector3.Normalize(new Vector3(stick.X, 0f, stick.Y));
         cannonDirection = d;
         RotateToDirection(cannonRoot, d, cannonRotationSpeed);
-        StartFire();
+        StartFireAlong(d);
     }
 
     private void AimAtScreenPoint(Vector2 screenPoint)

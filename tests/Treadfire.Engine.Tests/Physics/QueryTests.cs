@@ -134,9 +134,10 @@ public class QueryTests
         var f = Corridor();
         var hits = new List<RaycastHit>(8);
         var found = new List<Collider>(8);
+        var obstacles = Layers.MaskOf(TestLayers.Obstacle);
         void Run()
         {
-            f.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, 100f, Layers.MaskOf(TestLayers.Obstacle));
+            f.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, 100f, obstacles);
             f.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _);
             f.Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, hits);
             f.Physics.OverlapSphere(new Vector3(4.5f, 0f, 0f), 2f, found);

@@ -38,6 +38,17 @@ public class HitTestTests
         Assert.False(f.Runtime.UI.IsPointerOverUI(new Vector2(900f, 600f)));
     }
 
+    [Fact]
+    public void Only_elements_that_act_on_a_pointer_count_as_a_control()
+    {
+        // "Front" becomes a control (its child caption counts with it); "Back" stays a plain background.
+        var f = Layered(parts => parts["Front"].Entity.AddComponent<EventRecorder>());
+        Assert.True(f.Runtime.UI.IsPointerOverControl(Overlap));
+        Assert.False(f.Runtime.UI.IsPointerOverControl(new Vector2(105f, 290f)));
+        Assert.True(f.Runtime.UI.IsPointerOverUI(new Vector2(105f, 290f)));
+        Assert.False(f.Runtime.UI.IsPointerOverControl(new Vector2(900f, 600f)));
+    }
+
     public static TheoryData<string, string[]> FlagCases => new()
     {
         // The panel gates its own graphic and everything below it, not its siblings.

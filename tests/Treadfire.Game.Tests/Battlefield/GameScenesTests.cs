@@ -34,20 +34,19 @@ public sealed class GameScenesTests
         Assert.Equal("survival-arena3", scenes.GetSceneName(33));
     }
 
-    /// Build index, world and level shown, what a victory unlocks, whether the log says it is a stand-in.
-    public static TheoryData<int, string, Gameplay.CompleteAction, bool> Slots => new()
+    /// Build index, the HUD's level text (number and name), what a victory unlocks.
+    public static TheoryData<int, string, Gameplay.CompleteAction> Slots => new()
     {
-        { 1, "world 1 level 1", Gameplay.CompleteAction.UnlockNewLevel, false },
-        { 3, "world 1 level 3", Gameplay.CompleteAction.UnlockNewLevel, false },
-        { 4, "world 1 level 4", Gameplay.CompleteAction.UnlockNewLevel, true },
-        { 10, "world 1 level 10", Gameplay.CompleteAction.UnlockNewWorld, true },
-        { 17, "world 2 level 7", Gameplay.CompleteAction.UnlockNewLevel, true },
-        { 30, "world 3 level 10", Gameplay.CompleteAction.None, true },
+        { 1, "world 1 level 1: The Training Yard", Gameplay.CompleteAction.UnlockNewLevel },
+        { 4, "world 1 level 4: Ricochet Corners", Gameplay.CompleteAction.UnlockNewLevel },
+        { 10, "world 1 level 10: The Sand Fortress", Gameplay.CompleteAction.UnlockNewWorld },
+        { 17, "world 2 level 7: The Narrow Pass", Gameplay.CompleteAction.UnlockNewLevel },
+        { 30, "world 3 level 10: The Iron Heart", Gameplay.CompleteAction.None },
     };
 
     [Theory]
     [MemberData(nameof(Slots))]
-    public void Every_campaign_slot_plays_under_its_own_numbers(int index, string levelText, Gameplay.CompleteAction unlocks, bool standIn)
+    public void Every_campaign_slot_plays_its_own_level(int index, string levelText, Gameplay.CompleteAction unlocks)
     {
         var host = NewGame(out var log);
         host.Runtime.Scenes.LoadImmediately(index);
@@ -55,7 +54,7 @@ public sealed class GameScenesTests
         var gameplay = Gameplay.Instance!;
         Assert.Equal(levelText, GameButtonEvents.Instance!.levelText!.text);
         Assert.Equal(unlocks, gameplay.completeAction);
-        Assert.Equal(standIn, log.Lines.Exists(l => l.Contains("has no level file yet")));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("level refused"));
         Assert.NotNull(gameplay.player);
         Assert.Equal(Gameplay.GameState.None, gameplay.currentGameState);
     }

@@ -58,6 +58,18 @@ public sealed class LevelParserTests
         Assert.Null(level.KitSpawnPosition);
     }
 
+    [Theory]
+    [InlineData("", null, "sand")]
+    [InlineData("name: The Frozen Gate\nlook: snow\n", "The Frozen Gate", "snow")]
+    [InlineData("look: night\nname:   Iron Heart  \n", "Iron Heart", "night")]
+    public void A_name_and_a_look_are_optional_headers(string headers, string? name, string look)
+    {
+        Assert.True(LevelParser.TryParse("yard.txt", Good.Replace("; a test yard\n", headers), out var level, out var error), error?.Message);
+        Assert.Equal((name, look), (level!.Name, level.Look));
+        // The map's first row is named by its line in the file, for the level checker's messages.
+        Assert.Equal(11 - 1 + headers.Count(c => c == '\n'), level.MapLine);
+    }
+
     [Fact]
     public void Windows_line_ends_trailing_spaces_comments_and_a_default_unlock_are_accepted()
     {
@@ -116,6 +128,10 @@ public sealed class LevelParserTests
         { "#A..c..T#", "#...c...#", 16, 1, "expected at least one enemy letter" },
         { "#.b...h.#", "#.k...k.#", 13, 7, "a second health kit spawn 'k'" },
         { "#########\n#A", "#########\n\n#A", 13, 1, "expected nothing after the map's end" },
+        { "; a test yard", "look: moon", 1, 7, "expected a look (sand, snow, night), found 'moon'" },
+        { "; a test yard", "name: The \u00c9toile", 1, 11, "expected a name of plain letters" },
+        { "; a test yard", "name: " + new string('x', 40), 1, 31, "expected a name of at most 24 characters" },
+        { "; a test yard", "name: A\nname: B", 2, 1, "'name' is already set on line 1" },
     };
 
     public enum Oversize { Wide, Deep, Crowded }

@@ -34,6 +34,14 @@ public sealed class GarageTests
         Assert.True(g.purchaseTankTab.ActiveSelf);
         Assert.Equal("$1,500", g.priceLabel!.text);
         Assert.Equal(Wallet.Price(Catalogue.TankPrices[1]), g.priceLabel.text);
+
+        // The stat bars follow the tank shown: the heavy tank at the end has the garage's best armour.
+        var scoutArmor = g.tankStats[0][0];
+        Assert.InRange(scoutArmor, 0.12f, 0.99f);
+        m.Click("PrevTankButton");
+        m.Click("PrevTankButton");
+        Assert.Equal(1f, g.statBars[0].fillAmount);
+        Assert.True(g.statBars[1].fillAmount < 1f, "the heavy tank is not the fastest");
     }
 
     /// Money above the price of tank 2, whether it is bought.

@@ -124,6 +124,21 @@ public sealed class LevelMenuTests
     }
 
     [Fact]
+    public void A_level_button_shows_the_name_its_level_file_gives_and_hides_it_while_locked()
+    {
+        Assert.True(Content.Levels.LevelLoader.TryLoad(GameScenes.LevelFileName(1, 2), out var file, out _));
+        Assert.False(string.IsNullOrEmpty(file!.Name));
+        var m = AtLevels();
+        var level2 = LevelsOf(m.Levels, 1)[1];
+        var name = level2.Transform.Find("LevelName")!.Entity.GetComponent<Text>()!;
+        Assert.Equal(file.Name, name.text);
+        Assert.False(name.Entity.ActiveInHierarchy);
+
+        var open = AtLevels(s => s.SetInt(ProfileKeys.LevelOpen(1, 2).Name, 1));
+        Assert.True(LevelsOf(open.Levels, 1)[1].Transform.Find("LevelName")!.Entity.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_developer_unlock_opens_everything_but_the_last_level_and_writes_no_rating()
     {
         var store = KeyStore.InMemory();

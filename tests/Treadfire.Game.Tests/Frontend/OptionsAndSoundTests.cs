@@ -90,6 +90,26 @@ public sealed class OptionsAndSoundTests
         Assert.Equal(new AudioSourceState(false, true), Music(m));
     }
 
+    [Fact]
+    public void The_settings_screen_opens_over_the_options_and_what_it_switched_shows_there_when_it_closes()
+    {
+        var m = AtOptions();
+        var options = m.Get<OptionsMenu>();
+        m.Click("SettingsButton");
+        var panel = m.Get<SettingsPanel>();
+        Assert.False(options.GetComponent<Panel>()!.takesInput);
+
+        // Sound is the third row of the left column.
+        panel.StepPicture(2, 1);
+        Assert.Equal(0, ProfileKeys.SoundEnabled.Get(m.Store));
+        m.Press(Engine.Input.Key.Escape);
+        m.StepSeconds(0.3f);
+        Assert.True(panel.IsDestroyed);
+        Assert.Equal("options", m.Current);
+        Assert.True(options.GetComponent<Panel>()!.takesInput);
+        Assert.Same(options.offSprite, options.soundImage!.sprite);
+    }
+
     /// A pulsing element that goes away takes only its own pulse with it: the screen fades running at
     /// that moment still finish.
     [Fact]

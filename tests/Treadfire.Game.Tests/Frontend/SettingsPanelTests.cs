@@ -124,6 +124,36 @@ public sealed class SettingsPanelTests
     }
 
     [Fact]
+    public void The_keyboard_alone_steps_values_rebinds_keys_and_leaves()
+    {
+        var b = OpenFromPause();
+        var panel = Panel(b)!;
+        b.PressKey(Key.Down);
+        b.PressKey(Key.Down);                 // music volume
+        b.PressKey(Key.Right);
+        Assert.Equal(80, b.Runtime.Settings.MusicVolume);
+        Assert.True(panel.focusMarks[1]!.ActiveSelf);
+        Assert.False(panel.focusMarks[0]!.ActiveSelf);
+
+        b.PressKey(Key.Up);
+        b.PressKey(Key.Up);                   // wraps round to BACK
+        Assert.Equal(SettingsPanel.FocusCount - 1, panel.FocusIndex);
+        b.PressKey(Key.Up);
+        b.PressKey(Key.Up);                   // the screenshot binding
+        b.PressKey(Key.Enter);
+        Assert.Equal(SettingsPanel.BindingRows.Length - 1, panel.CapturingRow);
+        b.PressKey(Key.Down);                 // while waiting, an arrow is a key like any other
+        Assert.Equal(InputBinding.Of(Key.Down), b.Runtime.Settings.GetBinding(BindingAction.Screenshot));
+        Assert.Equal(-1, panel.CapturingRow);
+
+        b.PressKey(Key.Tab);
+        b.PressKey(Key.Tab);                  // BACK
+        b.PressKey(Key.Enter);
+        Assert.Null(Panel(b));
+        Assert.Equal(Gameplay.GameState.Paused, b.Gameplay.currentGameState);
+    }
+
+    [Fact]
     public void A_rebound_drive_key_drives_the_tank_and_the_old_one_no_longer_does()
     {
         var b = new BattleFixture();
@@ -157,4 +187,28 @@ public sealed class SettingsPanelTests
     private static float Distance(System.Numerics.Vector3 a, System.Numerics.Vector3 c) => System.Numerics.Vector3.Distance(a, c);
 
     private static void HoldFor(BattleFixture b, Key key, float seconds) => b.HoldKey(key, seconds);
+}
+
+public sealed class SettingsFromTheMenuTests
+{
+    [Fact]
+    public void The_options_screen_opens_the_settings_and_shows_their_switches_once_they_close()
+    {
+        var m = new MenuFixture();
+        m.Click("OptionsButton");
+        m.Click("SettingsButton");
+        var panel = m.Scene.FindObjectOfType<SettingsPanel>();
+        Assert.NotNull(panel);
+
+        // Escape belongs to the settings while they show: the menu stays on its options.
+        panel!.StepPicture(0, 1); // music off
+        m.Press(Key.Escape);
+        Assert.Null(m.Scene.FindObjectOfType<SettingsPanel>());
+        Assert.Equal("options", m.Current);
+        Assert.False(m.Get<MenuSoundManager>().music!.IsPlaying);
+        Assert.Equal(Sprite.Cross, m.Get<OptionsMenu>().musicImage!.sprite);
+
+        m.Press(Key.Escape);
+        Assert.NotEqual("options", m.Current);
+    }
 }

@@ -107,6 +107,51 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void The_keyboard_focus_walks_down_the_weapon_list_and_keeps_the_focused_row_in_sight()
+    {
+        var m = AtShop("WeaponsButton");
+        var list = m.Weapons.scrollRect!;
+        var view = list.viewport!.GetScreenRect();
+        // The rows come in list order, then DONE.
+        for (int k = 0; k < m.Weapons.weaponButtons.Length; k++)
+        {
+            m.Press(Engine.Input.Key.Down);
+            Assert.Equal("Weapon" + k + "Button", m.Screens.Focused!.Entity.Name);
+        }
+        var focused = m.Screens.Focused!;
+        var row = focused.Entity.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.InRange(row.Center.Y, view.Y, view.YMax);
+        Assert.True(list.verticalNormalizedPosition < 0.05f, $"at {list.verticalNormalizedPosition}");
+        m.Press(Engine.Input.Key.Down);
+        Assert.Equal("CloseButton", m.Screens.Focused!.Entity.Name);
+    }
+
+    /// A stored weapon choice the shop cannot show (out of range, or never bought) becomes weapon 0.
+    [Theory]
+    [InlineData(42)]
+    [InlineData(-1)]
+    [InlineData(5)]
+    public void A_stored_weapon_choice_that_is_no_owned_weapon_falls_back_to_weapon_0_with_a_log_line(int stored)
+    {
+        var m = AtShop("WeaponsButton", s => s.SetInt(ProfileKeys.SelectedWeapon.Name, stored));
+        Assert.Equal(0, ProfileKeys.SelectedWeapon.Get(m.Store));
+        Assert.True(LooksSelected(m.Weapons, 0));
+        Assert.Contains(m.Log.Lines, l => l.StartsWith("[warn]") && l.Contains($"selected_weapon {stored}"));
+    }
+
+    [Theory]
+    [InlineData(-3, 0, true)]
+    [InlineData(12, 6, false)]
+    public void A_stored_upgrade_level_out_of_range_is_priced_and_capped_as_the_nearest_level(int stored, int pricedAs, bool buyable)
+    {
+        var m = AtShop("UpgradesButton", s => s.SetInt("tank1speed", stored));
+        var shop = m.Upgrades;
+        Assert.Equal(buyable, shop.upgradeButtons[2].IsInteractable());
+        if (buyable) Assert.Equal(Wallet.Price(shop.getUpgradePrice(2, pricedAs)), shop.upgradePriceLabels[2].text);
+        else Assert.Equal(UpgradeMenu.maxUpgradeValue, shop.upgradeIndicators[2].Level);
+    }
+
+    [Fact]
     public void Upgrade_prices_follow_start_plus_level_times_increase_and_level_7_disables_the_button()
     {
         var m = AtShop("UpgradesButton", s => s.SetInt(ProfileKeys.Money.Name, 1_000_000));

@@ -80,6 +80,16 @@ internal sealed class BattleFixture
 
     public void FirstTap() => Tap(OpenGround);
 
+    /// Presses and releases a gamepad button (down for a frame, then up for a frame); the pad stays connected.
+    public void PressPad(PadButton button)
+    {
+        input.Gamepad = true;
+        input.PadButtons.Add(button);
+        Host.Step();
+        input.PadButtons.Remove(button);
+        Host.Step();
+    }
+
     public void PressKey(Key key)
     {
         input.Keys.Add(key);
@@ -130,14 +140,20 @@ internal sealed class BattleFixture
         public Vector2 Pointer;
         public bool Down;
         public float Scroll;
+        private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+        private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
         public readonly HashSet<Key> Keys = new();
+        public bool Gamepad;
+        public readonly HashSet<PadButton> PadButtons = new();
 
         public void Poll(InputState state, GameTime time)
         {
             state.SetPointer(Pointer);
             if (Scroll != 0f) state.AddScroll(Scroll);
             state.SetMouseButton(0, Down);
-            foreach (Key k in Enum.GetValues<Key>())
+            state.SetGamepad(Gamepad, Vector2.Zero, Vector2.Zero);
+            foreach (var p in AllPadButtons) state.SetPadButton(p, PadButtons.Contains(p));
+            foreach (var k in AllKeys)
                 if (k != Key.None) state.SetKey(k, Keys.Contains(k));
         }
     }

@@ -218,20 +218,27 @@ public sealed class BattleViewTests
     }
 
     [Fact]
-    public void A_marker_along_the_top_never_sits_on_a_panel()
+    public void A_marker_never_sits_on_a_panel_or_a_stick()
     {
         var b = Battle();
         var markers = b.Hud.GetComponentInChildren<EnemyMarkers>()!;
         var camera = b.Runtime.Rendering.MainCamera!;
         var canvas = new Vector2(1280f, 720f);
-        for (float x = -600f; x <= 1880f; x += 20f)
+        Assert.True(markers.panels.Length >= 5);
+        var half = markers.markerSize * 0.5f;
+        for (int a = 0; a < 360; a += 3)
         {
-            // A world point that projects far above the window.
-            var far = camera.ScreenPointToRay(new Vector2(x, -300f)).GetPoint(40f);
-            Assert.True(markers.EdgePoint(camera, far, 1f, canvas, out var point, out _));
-            var underPanel = point.X < 340f || MathF.Abs(point.X - 640f) < 120f || point.X > 1080f;
-            Assert.True(point.Y >= markers.edgeMargin - 0.01f);
-            if (point.Y < markers.belowPanels - 0.01f) Assert.False(underPanel, $"marker at {point} for column {x}");
+            // A world point that projects well outside the window, in every direction round its centre.
+            var dir = new Vector2(MathF.Cos(a * MathF.PI / 180f), MathF.Sin(a * MathF.PI / 180f));
+            var pixel = new Vector2(640f, 360f) + dir * 1400f;
+            var far = camera.ScreenPointToRay(pixel).GetPoint(30f);
+            if (!markers.EdgePoint(camera, far, 1f, canvas, out var point, out _)) continue;
+            var marker = new Engine.UI.UiRect(point.X - half, point.Y - half, half * 2f, half * 2f);
+            foreach (var panel in markers.panels)
+            {
+                if (!panel.Entity.ActiveInHierarchy) continue;
+                Assert.False(panel.GetScreenRect().Overlaps(marker), $"marker at {point} ({a} degrees) on {panel.Entity.Name}");
+            }
         }
     }
 

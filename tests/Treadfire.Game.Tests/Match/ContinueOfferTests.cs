@@ -42,6 +42,7 @@ public sealed class ContinueOfferTests
         var hud = b.Hud;
         Assert.True(Shown(hud.rewardContinuePanel));
         Assert.False(b.Gameplay.canContinue);
+        Assert.True(b.Gameplay.looseSound!.IsPlaying);
         var seen = new List<string> { hud.continueCounterText!.text };
         for (int second = 1; second <= 9; second++)
         {

@@ -177,3 +177,62 @@ public sealed class HitFeedbackTests
         Assert.Equal(expected, sounds.Played - before);
     }
 }
+
+/// Floating labels (enemy life bars, rewards) and the HUD's panels.
+public sealed class WorldLabelTests
+{
+    [Fact]
+    public void A_floating_label_is_drawn_before_every_hud_panel_and_fades_out_under_one()
+    {
+        var b = new BattleFixture();
+        b.FirstTap();
+        var enemy = b.Scene.FindObjectOfType<EnemyAI>()!;
+        enemy.canFire = false;
+        b.Host.Step();
+        var bar = enemy.lifeBar!.Entity.GetComponentInParent<Engine.UI.Canvas>()!;
+        Assert.True(bar.IsWorldSpace);
+
+        // Draw order: every node of a world canvas comes before every node of the HUD.
+        var nodes = b.Runtime.UI.Layout(new Vector2(1280f, 720f)).Nodes;
+        var lastWorld = -1;
+        var firstHud = int.MaxValue;
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            if (nodes[i].Canvas.IsWorldSpace) lastWorld = i;
+            else firstHud = Math.Min(firstHud, i);
+        }
+        Assert.True(lastWorld >= 0 && lastWorld < firstHud, $"world nodes up to {lastWorld}, HUD from {firstHud}");
+
+        // A reward label out in the open shows; one that rises under the enemy counter fades away.
+        var camera = b.Runtime.Rendering.MainCamera!;
+        Vector3 GroundUnder(Vector2 pixel)
+        {
+            var ray = camera.ScreenPointToRay(pixel);
+            return ray.GetPoint(-ray.Origin.Y / ray.Direction.Y);
+        }
+        var counter = b.Hud.Transform.Find("IngamePanel")!.Find("Enemies")!.Entity.GetComponent<Engine.UI.RectTransform>()!;
+        var hidden = b.Scene.Instantiate(Content.HudScoreCanvas.Template, GroundUnder(counter.GetScreenRect().Center), Quaternion.Identity);
+        var shown = b.Scene.Instantiate(Content.HudScoreCanvas.Template, GroundUnder(BattleFixture.OpenGround), Quaternion.Identity);
+        b.StepSeconds(0.3f);
+        Assert.Equal(0f, hidden.GetComponent<Engine.UI.Panel>()!.alpha);
+        Assert.Equal(1f, shown.GetComponent<Engine.UI.Panel>()!.alpha);
+        Assert.Equal(1f, bar.Entity.GetComponent<Engine.UI.Panel>()!.alpha);
+    }
+}
+
+/// A level played from a file: its victory page says the money is not paid.
+public sealed class CustomLevelResultTests
+{
+    [Fact]
+    public void The_victory_of_a_level_from_a_file_shows_its_total_as_not_paid_and_pays_nothing()
+    {
+        var b = new BattleFixture();
+        b.Gameplay.customLevel = true;
+        b.FirstTap();
+        Damage.Land(b.Scene, b.Scene.FindObjectOfType<EnemyAI>()!, 1e6f, Vector3.Zero);
+        b.StepSeconds(3f);
+        Assert.Equal(Gameplay.GameState.GameOver, b.Gameplay.currentGameState);
+        Assert.Equal(Gameplay.CustomLevelTotal, b.Hud.totalText!.text);
+        Assert.Equal(0, Game.Profile.ProfileKeys.Money.Get(b.Runtime.Store));
+    }
+}

@@ -48,6 +48,7 @@ public sealed class SurvivalSoakTests(ITestOutputHelper output)
         int maxEntities = 0, entitiesAtFiveMinutes = 0, topUps = 0;
         long memoryAtFiveMinutes = 0;
         var clock = Stopwatch.StartNew();
+        var windowStart = 0.0;
         for (int frame = 1; frame <= frames; frame++)
         {
             host.Step();
@@ -65,6 +66,15 @@ public sealed class SurvivalSoakTests(ITestOutputHelper output)
                 target?.AddDamage(1e6f);
             }
             if (frame % 600 == 0) maxEntities = Math.Max(maxEntities, scene.Entities.Count);
+            if (frame % TenMinutes == 0)
+            {
+                // The figures that must stay flat: what lies about, and what a frame costs.
+                var now = clock.Elapsed.TotalMilliseconds;
+                output.WriteLine($"{frame / 3600} min: {scene.Entities.Count} entities, {host.Runtime.Physics.BodyCount} bodies, " +
+                                 $"{CountShells(scene)} shells, {CountKits(scene)} kits, wave {gameplay.survivalWave}, " +
+                                 $"{(now - windowStart) * 1000.0 / TenMinutes:F0} us per frame over the last 10 minutes");
+                windowStart = now;
+            }
             if (frame == 5 * 60 * 60)
             {
                 entitiesAtFiveMinutes = scene.Entities.Count;
@@ -87,5 +97,23 @@ public sealed class SurvivalSoakTests(ITestOutputHelper output)
             Assert.True(scene.Entities.Count < entitiesAtFiveMinutes + 300, $"entities grew from {entitiesAtFiveMinutes} to {scene.Entities.Count}");
             Assert.True(memoryAtEnd < memoryAtFiveMinutes + 16 * 1024 * 1024, $"memory grew from {memoryAtFiveMinutes} to {memoryAtEnd}");
         }
+    }
+
+    private const int TenMinutes = 10 * 60 * 60;
+
+    private static int CountShells(Engine.Core.Scene scene)
+    {
+        var n = 0;
+        foreach (var e in scene.Entities)
+            if (e.IsAlive && e.GetComponent<Treadfire.Game.Projectiles.BaseBullet>() is { HasExploded: false }) n++;
+        return n;
+    }
+
+    private static int CountKits(Engine.Core.Scene scene)
+    {
+        var n = 0;
+        foreach (var e in scene.Entities)
+            if (e.IsAlive && e.GetComponent<Treadfire.Game.Battlefield.HealthPickUp>() is not null) n++;
+        return n;
     }
 }

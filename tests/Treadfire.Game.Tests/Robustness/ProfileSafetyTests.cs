@@ -54,6 +54,9 @@ public sealed class ProfileSafetyTests : IDisposable
 
         Assert.Equal(2, code);
         Assert.Contains("is not a regular file", stderr, StringComparison.Ordinal);
+        // Nor does a script or a dump wait on it for ever.
+        Assert.Equal(2, Run("--headless", "--frames", "1", "--profile", Profile, "--input-script", path).Code);
+        Assert.Equal(2, Run("--headless", "--frames", "1", "--profile", Profile, "--dump", path).Code);
         var name = Path.GetFileName(path);
         Assert.DoesNotContain(Directory.GetFiles(Path.GetDirectoryName(path)!), f => Path.GetFileName(f).StartsWith(name + ".", StringComparison.Ordinal));
     }
@@ -131,6 +134,35 @@ public sealed class ProfileSafetyTests : IDisposable
         host.Step();
         Assert.Null(Notice().Shown);
         Assert.False(host.Runtime.Store.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void A_crash_writes_its_stack_to_the_log_saves_the_profile_and_says_one_line()
+    {
+        var logPath = Path.Combine(_dir, "treadfire.log");
+        var runtime = new Runtime(new RuntimeOptions { ProfilePath = Profile, LogFilePath = logPath, Seed = 1 });
+        runtime.Store.SetInt("money", 321);   // not saved yet when the game falls over
+        Exception crash;
+        try
+        {
+            throw new InvalidOperationException("something broke\nwith a second line");
+        }
+        catch (InvalidOperationException ex)
+        {
+            crash = ex;
+        }
+        var stderr = new StringWriter();
+
+        var code = Program.Crashed(runtime, crash, stderr);
+
+        Assert.Equal(1, code);
+        var said = stderr.ToString().TrimEnd();
+        Assert.DoesNotContain('\n', said);
+        Assert.Contains("InvalidOperationException", said, StringComparison.Ordinal);
+        Assert.Contains(logPath, said, StringComparison.Ordinal);
+        var log = File.ReadAllText(logPath);
+        Assert.Contains(nameof(A_crash_writes_its_stack_to_the_log_saves_the_profile_and_says_one_line), log, StringComparison.Ordinal);
+        Assert.Equal(321, KeyStore.Open(Profile, Engine.Core.Log.Silent).GetInt("money"));
     }
 
     private static (int Code, string Stderr) Run(params string[] args)

@@ -137,6 +137,19 @@ public sealed class AdControllerTests
     }
 
     [Fact]
+    public void A_controller_woken_while_its_scene_was_built_on_another_thread_answers_the_frame_threads_events_at_once()
+    {
+        var rig = new AdRig(buildElsewhere: true);
+        rig.Request();
+        var ad = rig.Primary.Last;
+        ad.RaiseLoaded();
+        Assert.Equal(1, ad.Shows);
+        ad.RaiseReward();
+        rig.Host.Step(2);
+        Assert.Equal((1, AdState.Idle), (rig.Rewards, rig.Ads.State));
+    }
+
+    [Fact]
     public void Reset_forgets_the_request_without_answering_and_stops_the_fallback_wait()
     {
         var rig = new AdRig();

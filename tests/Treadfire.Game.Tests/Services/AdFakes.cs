@@ -81,7 +81,8 @@ internal sealed class AdRig
     public readonly FakeFallbackNetwork Fallback = new();
     public int Rewards, Cancels;
 
-    public AdRig(int targetFrameRate = 30)
+    /// <paramref name="buildElsewhere"/>: the scene is built on another thread, as the desktop does while its window opens.
+    public AdRig(int targetFrameRate = 30, bool buildElsewhere = false)
     {
         var runtime = new Runtime(new RuntimeOptions { Log = new RecordingLog(), Seed = 1 });
         runtime.Time.TargetFrameRate = targetFrameRate;
@@ -95,12 +96,21 @@ internal sealed class AdRig
             ads.useTestAds = true;
         });
         Host = new HeadlessHost(runtime);
-        runtime.Scenes.LoadImmediately(0);
+        if (buildElsewhere)
+        {
+            var builder = new Thread(() => runtime.Scenes.LoadImmediately(0));
+            builder.Start();
+            builder.Join();
+        }
+        else
+        {
+            runtime.Scenes.LoadImmediately(0);
+        }
         Host.Step();
     }
 
     public HeadlessHost Host { get; }
-    public AdController Ads => AdController.Instance ?? throw new InvalidOperationException("no ad controller");
+    public AdController Ads => AdController.In(Host.Runtime.ActiveScene) ?? throw new InvalidOperationException("no ad controller");
 
     public void Request() => Ads.WatchRewardedVideo(() => Rewards++, () => Cancels++);
 }

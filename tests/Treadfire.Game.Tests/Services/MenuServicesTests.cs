@@ -57,4 +57,26 @@ public sealed class MenuServicesTests
         m.Host.Step();
         Assert.Null(games.OpenView);
     }
+
+    [Fact]
+    public void While_the_leaderboards_are_up_the_keys_are_theirs_and_escape_closes_them_with_the_menu_left_as_it_was()
+    {
+        var m = new MenuFixture(online: true);
+        m.Click("RecordsButton");
+        var games = m.Get<LocalGamesService>();
+        Assert.True(m.Host.StepUntil(() => games.OpenView is not null, 30));
+        m.Press(Engine.Input.Key.Tab);
+        m.Press(Engine.Input.Key.Enter);
+        m.Host.StepSeconds(0.3f);
+        Assert.Equal("main", m.Current);
+        m.Press(Engine.Input.Key.Escape);
+        Assert.Null(games.OpenView);
+        Assert.Equal("main", m.Current);
+
+        // Once they are gone the menu has its keys back.
+        m.Press(Engine.Input.Key.Tab);
+        m.Press(Engine.Input.Key.Enter);
+        m.Host.StepSeconds(0.3f);
+        Assert.NotEqual("main", m.Current);
+    }
 }

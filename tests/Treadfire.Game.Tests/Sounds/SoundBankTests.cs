@@ -44,6 +44,18 @@ public class SoundBankTests
         Assert.Equal(SoundBank.Names.Count, SoundBank.All.Count);
     }
 
+    [Fact]
+    public void A_clip_asked_for_while_the_bank_is_made_in_the_background_is_the_one_clip_everyone_gets()
+    {
+        SoundBank.BeginBuildingInBackground();
+        var seen = new AudioClip[8];
+        Parallel.For(0, seen.Length, i => seen[i] = SoundBank.Get("music_battle"));
+        Assert.All(seen, c => Assert.Same(seen[0], c));
+        Assert.Same(seen[0], SoundBank.All[SoundBank.Names.ToList().IndexOf("music_battle")]);
+        // The same samples as a fresh build: nothing raced while the worker made them.
+        Assert.Equal(SoundBank.Build()["music_battle"].Samples.ToArray(), seen[0].Samples.ToArray());
+    }
+
     [Theory]
     [MemberData(nameof(OneShotNames))]
     public void One_shots_start_and_end_at_silence_so_they_never_click(string name)

@@ -73,8 +73,11 @@ public sealed class DesktopControlsTests
         f.Input.LeftStick = new Vector2(0f, 0.5f);
         f.Input.RightStick = new Vector2(1f, 0f);
         f.Host.Step(2);
-        JoystickTests.AssertNear(new Vector2(0f, 0.5f), f.Drive.offset);
-        Assert.Equal(new Vector3(0f, 0f, 0.5f), f.Tank.bodyDirection);
+        // Half the travel, seen through the one rescaled dead zone.
+        var half = (0.5f - InputState.GamepadDeadZone) / (1f - InputState.GamepadDeadZone);
+        JoystickTests.AssertNear(new Vector2(0f, half), f.Drive.offset);
+        Assert.Equal(0f, f.Tank.bodyDirection.X);
+        Assert.Equal(half, f.Tank.bodyDirection.Z, 4);
         Assert.Equal(2, gun.Starts);
         Assert.Equal(Vector3.UnitX, f.Tank.cannonDirection);
 
@@ -94,5 +97,26 @@ public sealed class DesktopControlsTests
         Assert.True(g.Aim.isMoving);
         Assert.Equal(DesktopControls.GamepadPointerId, g.Aim.pointerID);
         Assert.Equal(-Vector3.UnitZ, g.Tank.cannonDirection);
+    }
+}
+
+/// One dead zone for the gamepad's sticks, with the travel beyond it stretched to the full range: the
+/// output grows from nothing at the zone's edge to full at the rim, never jumping.
+public sealed class GamepadStickTests
+{
+    [Theory]
+    [InlineData(0.1f, 0f)]
+    [InlineData(0.18f, 0f)]
+    [InlineData(0.2f, 0.0244f)]
+    [InlineData(0.3f, 0.1463f)]
+    [InlineData(0.59f, 0.5f)]
+    [InlineData(1f, 1f)]
+    public void The_drive_stick_follows_the_pad_through_one_rescaled_dead_zone(float pad, float expected)
+    {
+        var f = new TankFixture(controls: 0);
+        f.Input.Gamepad = true;
+        f.Input.LeftStick = new Vector2(pad, 0f);
+        f.Host.Step(2);
+        Assert.Equal(expected, f.Drive.isMoving ? f.Drive.offset.X : 0f, 3);
     }
 }

@@ -160,3 +160,35 @@ public sealed class DurabilityTests
         Assert.All(tank.Entity.GetComponentsInChildren<Renderer>(includeInactive: true), r => Assert.True(r.Enabled));
     }
 }
+
+/// The garage tanks as shipped, not a stand-in: each one destroyed by a real enemy shell goes up in the
+/// tank explosion with one of the explosion sounds, as the enemies do.
+[Collection(BattleSingletons.Name)]
+public sealed class GarageTankDeathTests
+{
+    public static TheoryData<int> GarageTanks()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 0; i < Content.PlayerTanks.All.Length; i++) data.Add(i);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(GarageTanks))]
+    public void A_garage_tank_killed_by_a_shell_explodes_with_the_tank_explosion_and_a_sound(int tankIndex)
+    {
+        var f = new FiringFixture(setUp: r => r.Store.SetInt("selected_tank", tankIndex));
+        f.Wall(new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f)).Name = "Ground";
+        var tank = f.SpawnPlayer(Content.PlayerTanks.All[tankIndex], Vector3.Zero);
+        f.Step();
+        tank.health = 1f;
+        f.Sound.Played.Clear();
+
+        f.Shell(Content.Weapons.ShellOf((int)WeaponManager.WeaponName.ClassicGun), new Vector3(0f, Game.Combat.ShotLine.Height, 4f), -Vector3.UnitZ,
+            Game.Projectiles.BaseBullet.Target.Player);
+        Assert.True(f.Host.StepUntil(() => !tank.isAlive, 120), "the shell never destroyed the tank");
+
+        Assert.Single(f.Scene.Entities, e => e.Name == "TankExplosion" && e.IsAlive);
+        Assert.Single(f.Sound.Played, p => p.StartsWith("explosion_", StringComparison.Ordinal));
+    }
+}

@@ -89,6 +89,21 @@ public sealed class MouseAimTests
     }
 
     [Fact]
+    public void While_paused_hovering_leaves_the_turret_alone()
+    {
+        var gun = new RecordingWeapon();
+        var f = Started(gun);
+        f.Input.Pointer = f.ScreenOf(new Vector3(3f, 0f, 0f));
+        f.Host.Step();
+        var yaw = f.CannonYaw;
+        f.Gameplay.SetGameState(Game.Match.Gameplay.GameState.Paused);
+        f.Input.Pointer = f.ScreenOf(new Vector3(0f, 0f, -3f));
+        f.Host.Step();
+        Assert.Equal(yaw, f.CannonYaw, 3);
+        Assert.False(f.Tank.AimRing!.IsShown);
+    }
+
+    [Fact]
     public void A_gamepad_aiming_hides_the_ring_and_owns_the_turret()
     {
         var gun = new RecordingWeapon();

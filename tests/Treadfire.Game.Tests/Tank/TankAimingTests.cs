@@ -227,3 +227,26 @@ public sealed class TankAimingTests
         Assert.Equal(-1, f.Tank.fireID);
     }
 }
+
+/// Aimed with a stick, the mortar lobs at a ground point a fixed distance along the aim, wherever the
+/// idle mouse cursor happens to rest.
+public sealed class MortarStickAimTests
+{
+    [Theory]
+    [InlineData(1, 1f, 0f)]    // two sticks: the pad holds the on-screen aim stick
+    [InlineData(0, 0f, -1f)]   // stick and touch: the pad's right stick aims on its own
+    public void The_mortar_lands_a_fixed_distance_along_the_right_stick(int controls, float x, float z)
+    {
+        var mortar = new RecordingWeapon(mortar: true);
+        var f = new TankFixture(controls, mortar);
+        // The cursor rests far off to one side of the tank.
+        f.Input.Pointer = f.ScreenOf(new Vector3(-6f, 0f, 5f));
+        f.Input.Gamepad = true;
+        f.Input.RightStick = new Vector2(x, z);
+        f.Host.Step(3);
+
+        Assert.True(mortar.Starts > 0);
+        var expected = f.Tank.Transform.Position + new Vector3(x, 0f, z) * f.Tank.mortarStickRange;
+        Assert.True(Vector3.Distance(expected, mortar.FirstTarget!.Value) < 1e-3f, $"aimed at {mortar.FirstTarget}, expected {expected}");
+    }
+}

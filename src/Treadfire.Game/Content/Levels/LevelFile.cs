@@ -14,8 +14,12 @@ public sealed class LevelFile
 {
     internal LevelFile(
         string fileName, Gameplay.GameMode mode, int world, int level, int arena, Gameplay.CompleteAction completeAction,
-        float groundWidth, float groundDepth, float cellSize, string[] map, IReadOnlyDictionary<char, LevelEnemy> enemies)
+        float groundWidth, float groundDepth, float cellSize, string[] map, IReadOnlyDictionary<char, LevelEnemy> enemies,
+        string? name, string look, int mapLine)
     {
+        Name = name;
+        Look = look;
+        MapLine = mapLine;
         FileName = fileName;
         Mode = mode;
         World = world;
@@ -34,6 +38,15 @@ public sealed class LevelFile
     }
 
     public string FileName { get; }
+
+    /// The level's own name from its header ("The Training Yard"), or null when it has none.
+    public string? Name { get; }
+
+    /// The world look the header chose: one of <see cref="LevelParser.Looks"/>.
+    public string Look { get; }
+
+    /// The file's line number of the map's first row, so a map cell can be named as file:line:column.
+    public int MapLine { get; }
     public Gameplay.GameMode Mode { get; }
 
     /// World and level numbers of a campaign level (0 for an arena).
@@ -76,11 +89,6 @@ public sealed class LevelFile
     /// Centre of a map cell on the ground.
     public Vector3 CellToWorld(int column, int row) =>
         new((column - (Columns - 1) * 0.5f) * CellSize, 0f, ((Rows - 1) * 0.5f - row) * CellSize);
-
-    /// A copy that plays this layout under other numbers: the build list fills campaign slots that have
-    /// no level file of their own with the sample layouts (see <c>GameScenes</c>).
-    public LevelFile Renumbered(int world, int level, int arena, Gameplay.CompleteAction completeAction) =>
-        new(FileName, Mode, world, level, arena, completeAction, GroundWidth, GroundDepth, CellSize, (string[])Map, Enemies);
 
     private LevelWall[] BuildWalls()
     {

@@ -12,6 +12,8 @@ namespace Treadfire.Game.Content.Levels;
 /// <code>
 /// ; a comment (anywhere; '#' is a wall, so comments use ';')
 /// mode: arcade                 arcade or survival
+/// name: The Training Yard      optional: the level's name, shown in the HUD and on its level button
+/// look: sand                   optional: sand (the yard), snow (the forest base) or night (the works)
 /// world: 1                     campaign levels: world and level number
 /// level: 1
 /// arena: 1                     Survival arenas: arena number instead of world and level
@@ -53,7 +55,13 @@ public static class LevelParser
     public const int MaxEnemies = 200;
     private const float MaxGround = 400f;
 
-    private static readonly string[] HeaderKeys = ["mode", "world", "level", "arena", "unlocks", "ground", "cell", "enemy"];
+    /// World looks a header may choose; the scene builder turns each into ground, walls, light and props.
+    public static readonly IReadOnlyList<string> Looks = ["sand", "snow", "night"];
+
+    /// The longest level name the HUD and the level buttons are laid out for.
+    public const int MaxNameLength = 24;
+
+    private static readonly string[] HeaderKeys = ["mode", "name", "look", "world", "level", "arena", "unlocks", "ground", "cell", "enemy"];
 
     /// Parses <paramref name="text"/>; <paramref name="fileName"/> only names the file in messages.
     public static bool TryParse(string fileName, string text, out LevelFile? level, out LevelError? error)
@@ -76,6 +84,8 @@ public static class LevelParser
         private Gameplay.CompleteAction? _unlocks;
         private float _groundW, _groundD, _cell;
         private int _groundLine;
+        private string? _name;
+        private string? _look;
 
         public Reader(string file) => _file = file;
 
@@ -177,6 +187,19 @@ public static class LevelParser
                     if (value == "arcade") _mode = Gameplay.GameMode.Arcade;
                     else if (value == "survival") _mode = Gameplay.GameMode.Survival;
                     else return Fail(line, valueCol, $"expected arcade or survival, found '{value}'");
+                    return true;
+                case "name":
+                    if (value.Length > MaxNameLength)
+                        return Fail(line, valueCol + MaxNameLength, $"expected a name of at most {MaxNameLength} characters");
+                    for (int k = 0; k < value.Length; k++)
+                        if (char.IsControl(value[k]) || value[k] > '~')
+                            return Fail(line, valueCol + k, "expected a name of plain letters, digits, spaces and punctuation");
+                    _name = value;
+                    return true;
+                case "look":
+                    if (!Contains(Looks, value))
+                        return Fail(line, valueCol, $"expected a look ({string.Join(", ", Looks)}), found '{value}'");
+                    _look = value;
                     return true;
                 case "world": return PositiveInt(value, line, valueCol, "world", out _world);
                 case "level": return PositiveInt(value, line, valueCol, "level", out _level);
@@ -371,7 +394,7 @@ public static class LevelParser
             if (mapW > _groundW + 1e-3f || mapD > _groundD + 1e-3f)
                 return Refuse(mapLine, 1, $"the map covers {Num(mapW)} x {Num(mapD)} units ({width} x {rows.Count} cells of {Num(_cell)}); expected it to fit the ground of {Num(_groundW)} x {Num(_groundD)} on line {_groundLine}");
             return new LevelFile(_file, _mode!.Value, _world, _level, _arena, _unlocks!.Value, _groundW, _groundD, _cell,
-                rows.ToArray(), _enemies);
+                rows.ToArray(), _enemies, _name, _look ?? Looks[0], firstRowLine);
         }
 
         private static string Num(float f) => f.ToString("0.##", CultureInfo.InvariantCulture);
