@@ -149,17 +149,6 @@ public static class Enemies
             // A sensor mast: the fixed turret reads as a gun emplacement, not a tank without tracks.
             TankModel.Antenna(scene, cannonRoot, look, Palette);
         }
-        if (d.Type == EnemyAI.EnemyType.Turret)
-        {
-            ModelParts.Merge(scene, cannonRoot, "Enemy_" + d.Name + "/CannonRoot");
-            var plinth = ModelParts.Merge(scene, body, "Enemy_" + d.Name + "/Body");
-            plinth.CastsBlobShadow = true;
-            plinth.BlobShadowSize = PlinthDiameter * 1.4f;
-        }
-        else
-        {
-            TankModel.Finish(scene, "Enemy_" + d.Name, body, cannonRoot, look);
-        }
 
         // The AI sets its velocity every physics step; a turret is heavy enough not to be shoved about.
         var rigidbody = TankModel.UprightBody(root, footprint * 0.46f, bottom: GroundClearance, top: turretY + look.Turret.Y);

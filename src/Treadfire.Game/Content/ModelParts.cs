@@ -123,67 +123,6 @@ internal static class ModelParts
 
     private static Vector3 Round(Vector3 v) => new(Round(v.X), Round(v.Y), Round(v.Z));
 
-    private static readonly ConcurrentDictionary<string, Mesh> Merged = new();
-
-    [ThreadStatic] private static List<MeshRenderer>? s_parts;
-
-    /// Folds every plain painted part under <paramref name="pivot"/> (one colour, no pattern, glow or
-    /// see-through) into one vertex-coloured mesh drawn by a renderer on the pivot itself, and drops
-    /// the parts. A tank is then a handful of draws instead of dozens: on software GL each draw has a
-    /// fixed cost that a crowded battle multiplies. The mesh is made once per <paramref name="key"/>
-    /// (a design and its pivot) and shared by every copy, so copies of one kind draw as one batch.
-    /// Returns the pivot's new renderer.
-    public static MeshRenderer Merge(Scene scene, Entity pivot, string key)
-    {
-        var parts = s_parts ??= new List<MeshRenderer>();
-        parts.Clear();
-        pivot.GetComponentsInChildren(parts, includeInactive: true);
-        var pivotToLocal = Matrix4x4.Invert(pivot.Transform.LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
-        var mergeable = new List<MeshRenderer>();
-        foreach (var r in parts)
-        {
-            var m = r.Material;
-            if (r.Entity == pivot || m.Texture != TextureKind.None || m.IsTransparent || m.Unlit || m.Emission != Color.Black) continue;
-            mergeable.Add(r);
-        }
-        var mesh = Merged.GetOrAdd(key, _ =>
-        {
-            var builder = new MeshBuilder();
-            foreach (var r in mergeable)
-            {
-                var toPivot = r.Transform.LocalToWorldMatrix * pivotToLocal;
-                var source = r.SharedMesh;
-                var first = builder.VertexCount;
-                for (int i = 0; i < source.Vertices.Length; i++)
-                {
-                    var n = Vector3.TransformNormal(source.Normals[i], Matrix4x4.Transpose(InverseOr(toPivot)));
-                    builder.Add(Vector3.Transform(source.Vertices[i], toPivot), n, source.Uvs[i], r.Material.Color);
-                }
-                for (int i = 0; i < source.Indices.Length; i += 3)
-                {
-                    int a = first + source.Indices[i], b = first + source.Indices[i + 1], c = first + source.Indices[i + 2];
-                    builder.Tri(a, b, c);
-                }
-            }
-            return builder.Build(key);
-        });
-        foreach (var r in mergeable)
-        {
-            // Off at once and gone at the end of the frame: nothing that switches a tank's renderers
-            // back on (a respawn) finds it again. A leaf part goes with its entity.
-            r.Enabled = false;
-            r.CastsBlobShadow = false;
-            if (r.Entity.Transform.ChildCount == 0) scene.Destroy(r.Entity);
-            else scene.Destroy(r);
-        }
-        var merged = pivot.GetComponent<MeshRenderer>() ?? pivot.AddComponent<MeshRenderer>();
-        merged.Mesh = mesh;
-        merged.Material = Paint(Color.White);
-        return merged;
-    }
-
-    private static Matrix4x4 InverseOr(Matrix4x4 m) => Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
-
     public static Color Lighten(Color c, float t) => Color.Lerp(c, Color.White, t);
 
     public static Color Darken(Color c, float t) => Color.Lerp(c, Color.Black, t);

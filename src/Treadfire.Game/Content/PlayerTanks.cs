@@ -82,7 +82,6 @@ public static class PlayerTanks
         TankModel.Hatch(scene, cannonRoot, look, -look.Turret.X * 0.18f, -0.1f, HatchColor);
         if (d.Antenna) TankModel.Antenna(scene, cannonRoot, look, Palette);
         var mounts = TankModel.Barrels(scene, cannonRoot, look, Palette, muzzleLength: d.MuzzleBrake ? 0.12f : 0f);
-        TankModel.Finish(scene, "PlayerTank_" + d.Name, body, cannonRoot, look);
 
         // A little generous at the sides: the round collider covers the hull whichever way it points.
         TankModel.UprightBody(root, BodyRadius(look), bottom: 0f, top: turretY + look.Turret.Y);

@@ -212,17 +212,6 @@ internal static class TankModel
         return mounts;
     }
 
-    /// Folds the plain parts of the hull pivot and of the turret pivot into one mesh each (see
-    /// <see cref="ModelParts.Merge"/>), keeping the striped treads and plates apart; the hull's soft
-    /// shadow moves to the hull pivot's renderer, which stays the body's first renderer.
-    public static void Finish(Scene scene, string design, Entity body, Entity cannonRoot, Look look)
-    {
-        var hull = ModelParts.Merge(scene, body, design + "/Body");
-        hull.CastsBlobShadow = true;
-        hull.BlobShadowFootprint = new Vector2((look.Hull.X + 2f * look.TrackWidth) * 1.25f, look.Hull.Z * 1.3f);
-        ModelParts.Merge(scene, cannonRoot, design + "/CannonRoot");
-    }
-
     /// An upright, frictionless body that never sleeps (its controller sets the velocity every physics
     /// step) with a vertical round collider from <paramref name="bottom"/> up to <paramref name="top"/>.
     /// The root never turns, so a round collider fits the hull whichever way the hull points.

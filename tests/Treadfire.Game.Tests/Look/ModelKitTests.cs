@@ -35,52 +35,12 @@ public sealed class ModelKitTests
         var built = 0;
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
-            // The parts themselves; the merged mesh on a pivot is their union.
-            if (r.Mesh is null || r.Mesh.Name.Contains('/')) continue;
+            if (r.Mesh is null) continue;
             built++;
             Engine.Tests.Rendering.MeshShapeCheck.AssertClosedAndOutward(r.Mesh, model + "/" + r.Entity.Name);
         }
         // Hull, tracks, wheels, turret and barrels are crafted shapes, not plain boxes.
         Assert.True(built >= 10, $"{model} has only {built} crafted parts");
-    }
-
-    /// Once a tank stands in a running scene, its plain parts are folded into one mesh per pivot:
-    /// a handful of draws per tank, covering the same ground as the parts did.
-    [Theory]
-    [MemberData(nameof(Models))]
-    public void A_tank_draws_in_a_handful_of_batches(string model)
-    {
-        var host = new HeadlessHost(new RuntimeOptions { Log = Log.Silent, Seed = 1 });
-        host.Runtime.Scenes.AddToBuild("fixture", _ => { });
-        host.Runtime.Scenes.LoadImmediately(0);
-        var root = host.Runtime.ActiveScene.Instantiate(TemplateOf(model), Vector3.Zero, Quaternion.Identity);
-        var partsFootprint = Extent(root, enabledOnly: false);
-        host.Step();
-        var drawn = new HashSet<(Mesh, Material)>();
-        foreach (var r in root.GetComponentsInChildren<MeshRenderer>()) drawn.Add((r.SharedMesh, r.Material));
-        Assert.InRange(drawn.Count, 2, 6);
-        var merged = Extent(root, enabledOnly: true);
-        Assert.True(Vector3.Distance(partsFootprint, merged) < 0.01f, $"merged {merged} against the parts' {partsFootprint}");
-        Assert.Single(root.GetComponentsInChildren<MeshRenderer>(), r => r.CastsBlobShadow);
-    }
-
-    private static Vector3 Extent(Entity root, bool enabledOnly)
-    {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-        {
-            var isMerged = r.Mesh is { } m && m.Name.Contains('/');
-            // Before: every part and no merged mesh; after: what is still drawn.
-            if (enabledOnly ? !r.Enabled : isMerged) continue;
-            foreach (var v in r.SharedMesh.Vertices)
-            {
-                var w = r.Transform.TransformPoint(v);
-                min = Vector3.Min(min, w);
-                max = Vector3.Max(max, w);
-            }
-        }
-        return max - min;
     }
 
     /// One scale rule for both sides: size follows weight, so a light enemy is never bigger than the
