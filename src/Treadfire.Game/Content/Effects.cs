@@ -48,7 +48,7 @@ public static class Effects
     private static Entity BuildMuzzleFlash(Scene scene, string name, Color color)
     {
         var root = scene.CreateEntity("MuzzleFlash_" + name);
-        EffectParts.Glow(scene, root, "Flash", Color.Lerp(color, Color.White, 0.5f), 0.12f, 0.45f, 0.1f, lightRange: 3f, lightIntensity: 1.6f);
+        EffectParts.Glow(scene, root, "Flash", Color.Lerp(color, Color.White, 0.5f), 0.12f, 0.45f, 0.1f);
         var sparks = EffectParts.Burst(scene, root, "Sparks", additive: true, ParticleShape.Cone);
         sparks.ShapeAngle = 18f;
         sparks.SetStartRanges(speed: (4f, 8f), lifetime: (0.05f, 0.1f), size: (0.05f, 0.1f));
@@ -61,7 +61,7 @@ public static class Effects
     private static Entity BuildShellHit(Scene scene, string name, Color color, float blastPower, float blastRadius)
     {
         var root = scene.CreateEntity("ShellHit_" + name);
-        EffectParts.Glow(scene, root, "Flash", Color.Lerp(color, Color.White, 0.35f), 0.15f, 1.1f, 0.22f, lightRange: 2.5f, lightIntensity: 1.4f);
+        EffectParts.Glow(scene, root, "Flash", Color.Lerp(color, Color.White, 0.35f), 0.15f, 1.1f, 0.22f);
 
         var sparks = EffectParts.Burst(scene, root, "Sparks", additive: true);
         sparks.SetStartRanges(speed: (2f, 5f), lifetime: (0.15f, 0.35f), size: (0.05f, 0.11f));

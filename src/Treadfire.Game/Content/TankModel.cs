@@ -82,7 +82,7 @@ internal static class TankModel
         var hull = ModelParts.Bevel(scene, body, "Hull", new Vector3(0f, HullLift(look) + size.Y * 0.5f, 0f), size, size.Y * 0.14f, look.HullColor,
             topInset: 0.06f, frontSlope: size.Y * GlacisSlope, rearSlope: size.Y * 0.2f);
         hull.CastsBlobShadow = true;
-        hull.BlobShadowFootprint = new Vector2((size.X + 2f * look.TrackWidth) * 1.25f, size.Z * 1.3f);
+        hull.BlobShadowFootprint = new Vector2((size.X + 2f * look.TrackWidth) * 1.12f, size.Z * 1.2f);
         return hull;
     }
 

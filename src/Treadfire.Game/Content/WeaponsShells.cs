@@ -56,13 +56,10 @@ public static class WeaponsShells
         glow.Transform.LocalScale = new Vector3(look.Radius * 2f, look.Radius * 2f, look.Radius * 2f * look.Stretch);
         var mesh = glow.AddComponent<MeshRenderer>();
         mesh.Primitive = PrimitiveMesh.Sphere;
-        // A white-hot core inside a halo of the shell's colour.
+        // A white-hot core; the coloured trail and streak carry the shell's colour.
         mesh.Material = new Material(Color.Lerp(look.Color, Color.White, 0.75f)) { Emission = look.Color, Unlit = true };
         mesh.CastsBlobShadow = true;
         mesh.BlobShadowSize = look.Radius * 3f;
-        var halo = scene.CreateEntity("Halo", glow.Transform);
-        halo.Transform.LocalScale = new Vector3(1.8f);
-        halo.AddComponent<MeshRenderer>().Set(PrimitiveMesh.Sphere, look.Color.WithAlpha(0.3f)).Material.Unlit = true;
 
         // A short white-hot streak right behind the shell, inside the longer coloured trail.
         var streak = glow.AddComponent<TrailRenderer>();
