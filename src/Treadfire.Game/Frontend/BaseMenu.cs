@@ -60,6 +60,26 @@ public class BaseMenu : Behaviour
         MenuSoundManager.Click();
     }
 
+    /// Opens or closes the "not enough money" notification over this screen, which takes no input while
+    /// it shows: the locked sound on opening, the click on closing. The garage and both shops call it
+    /// from their <c>SetNotificationVisible</c>.
+    protected void ToggleNotification(BaseMenu? notification, INotificationOwner owner, bool visible)
+    {
+        if (menuCG is not null) menuCG.takesInput = !visible;
+        var sounds = MenuSoundManager.Instance;
+        if (visible)
+        {
+            if (notification is NotificationMenu n) n.openedBy = owner;
+            notification?.Show();
+            sounds?.PlaySound(sounds.lockedSound);
+        }
+        else
+        {
+            notification?.Hide();
+            sounds?.PlaySound(sounds?.clickSound);
+        }
+    }
+
     /// Runs when a fade-in has finished: from now on the screen takes input.
     protected virtual void ShowActions()
     {

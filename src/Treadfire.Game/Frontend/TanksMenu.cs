@@ -134,22 +134,11 @@ public sealed class TanksMenu : BaseMenu, INotificationOwner
         sounds?.PlaySound(sounds.purchaseSound);
     }
 
+    /// The garage also hides the tank while the notification covers it.
     public void SetNotificationVisible(bool visible)
     {
-        if (menuCG is not null) menuCG.takesInput = !visible;
         Model?.SetActive(!visible);
-        var sounds = MenuSoundManager.Instance;
-        if (visible)
-        {
-            if (notificationMenu is NotificationMenu n) n.openedBy = this;
-            notificationMenu?.Show();
-            sounds?.PlaySound(sounds.lockedSound);
-        }
-        else
-        {
-            notificationMenu?.Hide();
-            sounds?.PlaySound(sounds?.clickSound);
-        }
+        ToggleNotification(notificationMenu, this, visible);
     }
 
     public void StartButtonEvent()

@@ -82,22 +82,7 @@ public sealed class UpgradeMenu : BaseMenu, INotificationOwner
         ProfileKeys.Upgrade(tankID, (TankUpgrade)upgrade).Add(Store, 1);
     }
 
-    public void SetNotificationVisible(bool visible)
-    {
-        if (menuCG is not null) menuCG.takesInput = !visible;
-        var sounds = MenuSoundManager.Instance;
-        if (visible)
-        {
-            if (notificationMenu is NotificationMenu n) n.openedBy = this;
-            notificationMenu?.Show();
-            sounds?.PlaySound(sounds.lockedSound);
-        }
-        else
-        {
-            notificationMenu?.Hide();
-            sounds?.PlaySound(sounds?.clickSound);
-        }
-    }
+    public void SetNotificationVisible(bool visible) => ToggleNotification(notificationMenu, this, visible);
 
     /// The stored level, kept to 0..7: an edited profile neither sells below the first price nor
     /// past the top level.

@@ -88,22 +88,7 @@ public sealed class WeaponsMenu : BaseMenu, INotificationOwner
         sounds?.PlaySound(sounds.purchaseSound);
     }
 
-    public void SetNotificationVisible(bool visible)
-    {
-        if (menuCG is not null) menuCG.takesInput = !visible;
-        var sounds = MenuSoundManager.Instance;
-        if (visible)
-        {
-            if (notificationMenu is NotificationMenu n) n.openedBy = this;
-            notificationMenu?.Show();
-            sounds?.PlaySound(sounds.lockedSound);
-        }
-        else
-        {
-            notificationMenu?.Hide();
-            sounds?.PlaySound(sounds?.clickSound);
-        }
-    }
+    public void SetNotificationVisible(bool visible) => ToggleNotification(notificationMenu, this, visible);
 
     /// The scroll position that brings weapon <paramref name="weapon"/> of <paramref name="count"/> into
     /// view: 1 at the top, 0 at the bottom. A list of one weapon has nowhere to scroll and stays at the top.

@@ -15,20 +15,8 @@ namespace Treadfire.Game.Tests.Match;
 public sealed class HitFeedbackTests
 {
     /// The yard with two turrets: one destroyed leaves the battle running.
-    private const string TwoTurrets = """
-        mode: arcade
-        world: 1
-        level: 4
-        ground: 24 x 16
-        cell: 2
-        enemy A: kind=turret weapon=ClassicGun health=50 reward=10
-        map:
-        ##########
-        #..A...A.#
-        #........#
-        #...P....#
-        ##########
-        """;
+    private static readonly string TwoTurrets = BattleFixture.YardLevel.Replace("#..A.....#", "#..A...A.#");
+
 
     /// The battle under way, its turrets holding fire so that only the test's own blows land.
     private static BattleFixture Started(bool turretFires = false)
