@@ -83,29 +83,20 @@ public sealed class EnemyAI : Behaviour, IDamageable
     /// Waypoint choices made so far (for tests and the dump).
     public int WayPointChoices { get; private set; }
 
-    // The template's figure until the enemy wakes; from then on its Health holds the number.
-    private float templateHealth = 50f;
-    private Health? vitals;
+    private readonly HealthFigure vitals = new(50f);
 
     /// Current hit points: the template (or a Survival wave) sets the starting figure, which the set-up
     /// halves; in battle it reads and writes the enemy's <see cref="Health"/>.
     public float health
     {
-        get => vitals is null ? templateHealth : vitals.Current;
-        set
-        {
-            if (vitals is null) templateHealth = value;
-            else vitals.SetCurrent(value);
-        }
+        get => vitals.Value;
+        set => vitals.Value = value;
     }
 
     /// The one owner of the enemy's health figures (made when the enemy wakes, if the template has none).
-    public Health Health => vitals ?? WakeHealth();
+    public Health Health => vitals.Woken ?? WakeHealth();
 
-    private Health WakeHealth()
-    {
-        return vitals ??= Health.Attach(Entity, Side.Enemy, templateHealth, OnDied);
-    }
+    private Health WakeHealth() => vitals.Wake(Entity, Side.Enemy, OnDied);
 
     // ---- set-up ----
 

@@ -15,29 +15,20 @@ namespace Treadfire.Game.Tank;
 /// the death the match listens for) and comes back at half health when the player continues.
 public sealed partial class TankController
 {
-    // The template's figure until the tank wakes; from then on its Health holds the number.
-    private float templateHealth = 100f;
-    private Health? vitals;
+    private readonly HealthFigure vitals = new(100f);
 
     /// The tank's health: the template sets the starting figure; in battle it reads and writes the
     /// tank's <see cref="Health"/>.
     public float health
     {
-        get => vitals is null ? templateHealth : vitals.Current;
-        set
-        {
-            if (vitals is null) templateHealth = value;
-            else vitals.SetCurrent(value);
-        }
+        get => vitals.Value;
+        set => vitals.Value = value;
     }
 
     /// The one owner of the tank's health figures (made when the tank wakes, if the template has none).
-    public Health Health => vitals ?? WakeHealth();
+    public Health Health => vitals.Woken ?? WakeHealth();
 
-    private Health WakeHealth()
-    {
-        return vitals ??= Health.Attach(Entity, Side.Player, templateHealth, OnDied);
-    }
+    private Health WakeHealth() => vitals.Wake(Entity, Side.Player, OnDied);
 
     [ThreadStatic] private static List<Renderer>? s_renderers;
 
