@@ -13,12 +13,10 @@ public sealed class WorldLabelClearance : Behaviour
     public RectTransform[] panels = Array.Empty<RectTransform>();
     public float fadeSpeed = 10f;
 
-    private readonly List<Canvas> canvases = new();
-
     protected override void LateUpdate()
     {
-        canvases.Clear();
-        Scene.FindObjectsOfType(canvases);
+        // The interface keeps the live canvases; no need to search the scene for them.
+        var canvases = Runtime.UI.Canvases;
         var step = fadeSpeed * Time.UnscaledDeltaTime;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -31,7 +29,6 @@ public sealed class WorldLabelClearance : Behaviour
             if (panel.alpha != wanted)
                 panel.alpha = panel.alpha < wanted ? MathF.Min(wanted, panel.alpha + step) : MathF.Max(wanted, panel.alpha - step);
         }
-        canvases.Clear();
     }
 
     /// Whether a label's screen rectangle reaches under one of the panels.
