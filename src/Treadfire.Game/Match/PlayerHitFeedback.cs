@@ -22,6 +22,8 @@ public sealed class PlayerHitFeedback : Behaviour
     public float shakeSeconds = 0.3f;
 
     private BattleEvents? events;
+    private Canvas? canvas;
+    private RectTransform? arrowRect;
     private float flashLeft;
     private float arrowLeft;
     private Vector3 from;
@@ -33,6 +35,8 @@ public sealed class PlayerHitFeedback : Behaviour
     {
         events = BattleEvents.Of(Scene);
         events.FighterHit += OnHit;
+        canvas = Entity.GetComponentInParent<Canvas>();
+        arrowRect = arrow?.Entity.GetComponent<RectTransform>();
         Hide();
     }
 
@@ -69,7 +73,6 @@ public sealed class PlayerHitFeedback : Behaviour
         if (arrow is null) return;
         var player = Gameplay.In(Scene)?.player;
         var camera = Runtime.Rendering.MainCamera;
-        var canvas = arrow.Entity.GetComponentInParent<Canvas>();
         if (arrowLeft <= 0f || player is null || camera is null || canvas is null)
         {
             arrow.Entity.SetActive(false);
@@ -94,8 +97,7 @@ public sealed class PlayerHitFeedback : Behaviour
             return;
         }
         d = Vector2.Normalize(d);
-        var rect = arrow.Entity.GetComponent<RectTransform>();
-        if (rect is not null) rect.AnchoredPosition = new Vector2(a.X, a.Y) / scale + d * arrowRadius;
+        if (arrowRect is not null) arrowRect.AnchoredPosition = new Vector2(a.X, a.Y) / scale + d * arrowRadius;
         arrow.rotation = MathF.Atan2(d.Y, d.X) * MathUtil.Rad2Deg;
         arrow.color = arrow.color.WithAlpha(Math.Clamp(arrowLeft / arrowSeconds * 1.5f, 0f, 1f));
         arrow.Entity.SetActive(true);
