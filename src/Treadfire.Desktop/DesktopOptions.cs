@@ -35,4 +35,7 @@ public sealed class DesktopOptions
 
     /// Prints the drawing benchmark's line (CPU time per frame and its split) to standard output at exit.
     public bool Benchmark { get; set; }
+
+    /// Where the start's steps are marked, so the log can say when the first frame was shown.
+    public StartupTimeline? Startup { get; set; }
 }

@@ -121,6 +121,8 @@ public static class Program
         }
 
         _heldLock = profileLock;
+        // A window's start is timed from the moment the process began, as a player would see it.
+        var timeline = options.Headless ? null : StartupTimeline.ForThisProcess();
         // The benchmark's own profile folder goes once the run is over.
         using var benchmarkFolder = options.Benchmark && options.ProfilePath is null ? new FolderRemoval(Path.GetDirectoryName(profilePath)!) : null;
         using (profileLock)
@@ -146,7 +148,7 @@ public static class Program
             try
             {
                 s_running = runtime;
-                return RunGame(runtime, options, script, customLevel, profilePath, stdout, stderr);
+                return RunGame(runtime, options, script, customLevel, profilePath, stdout, stderr, timeline);
             }
             catch (Exception ex)
             {
@@ -166,7 +168,7 @@ public static class Program
     public const int ProfileInUse = 3;
 
     private static int RunGame(Runtime runtime, CommandLine options, InputScript? script, LevelFile? customLevel, string profilePath,
-        TextWriter stdout, TextWriter stderr)
+        TextWriter stdout, TextWriter stderr, StartupTimeline? timeline)
     {
         _ = stdout;
         GameScenes.Register(runtime.Scenes);
@@ -185,6 +187,7 @@ public static class Program
         {
             if (sceneName is not null) runtime.Scenes.LoadImmediately(sceneName);
             else runtime.Scenes.LoadImmediately(buildIndex);
+            timeline?.Mark(StartupTimeline.Step.SceneBuilt);
             // Said once the scene is built, after what building it found (a missing or refused level file),
             // so the log never first claims to play something it then does not.
             runtime.Log.Info($"started scene {runtime.ActiveScene.Name}");
@@ -204,7 +207,7 @@ public static class Program
         {
             code = options.Headless
                 ? RunHeadless(runtime, scripted, options)
-                : RunWindowed(runtime, scripted, options, stderr, LoadScene);
+                : RunWindowed(runtime, scripted, options, stderr, LoadScene, timeline);
         }
         if (code != 0)
         {
@@ -287,8 +290,10 @@ public static class Program
     /// The window backend takes over here once it is built.
     /// The desktop window: sound through the sound card when there is one (silent otherwise), the 3D
     /// view with the user interface drawn over it.
-    private static int RunWindowed(Runtime runtime, IInputSource? input, CommandLine options, TextWriter stderr, Action loadScene)
+    private static int RunWindowed(Runtime runtime, IInputSource? input, CommandLine options, TextWriter stderr, Action loadScene,
+        StartupTimeline? timeline)
     {
+        timeline?.Mark(StartupTimeline.Step.RuntimeReady);
         // Opening a window with no X display answering would crash the process inside raylib. The check's
         // connection stays open until the window is gone, so the server cannot reset under our start.
         using var display = DisplayCheck.Hold();
@@ -326,6 +331,7 @@ public static class Program
                 Uncapped = options.Uncapped,
                 ReportStats = options.Stats,
                 Benchmark = options.Benchmark,
+                Startup = timeline,
             };
             return DesktopHost.Run(runtime, input, desktop, new IOverlayDrawer[] { new RaylibUiRenderer(runtime.Log) });
         }
