@@ -100,6 +100,7 @@ public static class DesktopHost
                 {
                     startup.Mark(StartupTimeline.Step.FirstFrame);
                     runtime.Log.Info(startup.Summary());
+                    options.FirstFrameShown?.Invoke();
                 }
                 var now = frameClock.Elapsed.TotalSeconds;
                 frameOverlay.Sample(now - lastFrameStart);

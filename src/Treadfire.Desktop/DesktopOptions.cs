@@ -38,4 +38,7 @@ public sealed class DesktopOptions
 
     /// Where the start's steps are marked, so the log can say when the first frame was shown.
     public StartupTimeline? Startup { get; set; }
+
+    /// Called once the first frame is on screen, for work that should not compete with it.
+    public Action? FirstFrameShown { get; set; }
 }
