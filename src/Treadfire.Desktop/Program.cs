@@ -310,6 +310,7 @@ public static class Program
         NativeChatter.Install(runtime.Log);
         var audio = RaylibAudioBackend.Create(runtime.Log);
         runtime.Audio.Backend = audio;
+        ProcessMemory.Watch(runtime);
         // The first scene is built on a worker thread while the window opens on this one: the two
         // share nothing (the scene never touches the window, the window only reads the settings),
         // and the host waits for the scene before its first frame.
