@@ -91,6 +91,41 @@ public static class SoundBank
             ? Clips[i].Value
             : throw new KeyNotFoundException($"no sound called '{name}' in the sound bank (known: {string.Join(", ", Names)})");
 
+    /// True while a windowed game shows its first frames: clips asked for through
+    /// <see cref="TryGetMade"/> are not waited for then. Off (tests, tools, headless runs), every
+    /// clip is made when it is first asked for, so a run does the same whatever the machine's speed.
+    public static bool ShowBeforeMade { get; set; }
+
+    /// The clip called <paramref name="name"/> without waiting for it: true with the clip when it is
+    /// made (or made here, unless <see cref="ShowBeforeMade"/>), false while it is still to be made;
+    /// ask again next frame.
+    public static bool TryGetMade(string name, out AudioClip clip)
+    {
+        if (!Index.TryGetValue(name, out var i))
+            throw new KeyNotFoundException($"no sound called '{name}' in the sound bank (known: {string.Join(", ", Names)})");
+        var cell = Clips[i];
+        if (cell.IsValueCreated || !ShowBeforeMade)
+        {
+            clip = cell.Value;
+            return true;
+        }
+        clip = null!;
+        return false;
+    }
+
+    /// Puts the clip called <paramref name="name"/> on <paramref name="source"/> now when it is made;
+    /// otherwise returns what hands it over later (see <see cref="LateClip"/>), so the scene need
+    /// not wait for a slow recipe.
+    public static LateClip? ClipNowOrLater(AudioSource source, string name)
+    {
+        if (TryGetMade(name, out var clip))
+        {
+            source.clip = clip;
+            return null;
+        }
+        return new LateClip(() => TryGetMade(name, out var made) ? made : null);
+    }
+
     public static bool TryGet(string name, out AudioClip clip)
     {
         if (Index.TryGetValue(name, out var i))
