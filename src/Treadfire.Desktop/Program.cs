@@ -323,6 +323,7 @@ public static class Program
         // The sound device opens on a thread of its own while the window opens on this one.
         var audioOpening = Task.Factory.StartNew(() => RaylibAudioBackend.Create(runtime.Log), CancellationToken.None,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        ProcessMemory.Watch(runtime);
         // The title needs four short clicks, made as it builds, and its music, which starts once made:
         // the sound bank waits for the first frame so that opening the window has the processor to
         // itself. A battle asks for its clips as it builds, so it has them made at once.

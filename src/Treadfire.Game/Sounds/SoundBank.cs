@@ -7,9 +7,9 @@ namespace Treadfire.Game.Sounds;
 /// Every sound the game plays, each made by the synthesizer the first time it is asked for and then
 /// shared: clips never change, so one cache per process is all the state there is. Game code asks by
 /// name: <c>SoundBank.Get("shot_cannon")</c>. Each recipe has its own seed, so every build makes
-/// exactly the same samples. The desktop starts making the whole bank on worker threads as the
+/// exactly the same samples. The desktop starts making the whole bank on two worker threads as the
 /// program starts (<see cref="BeginBuildingInBackground"/>); whoever asks for a clip before it is
-/// made waits for that clip alone.
+/// made waits for that clip alone (or makes it, when no worker has reached it yet).
 public static class SoundBank
 {
     /// The names of every clip, in recipe order.
@@ -32,8 +32,20 @@ public static class SoundBank
 
     private static int _backgroundStarted;
 
-    /// Starts making every clip on worker threads, the slow music first, so the menu and the first
-    /// battle find their sounds ready. Called once at start; later calls do nothing.
+    // How many workers make the bank in the background: the two music loops, the slow ones, start
+    // at once and the short clips fill in behind them. Each worker holds one recipe's scratch
+    // buffers at a time, so this also bounds what making the bank holds at its peak.
+    private const int BackgroundWorkers = 2;
+
+    private static readonly TaskCompletionSource BuiltSource = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// Completes when the background workers have made every clip (see
+    /// <see cref="BeginBuildingInBackground"/>); the desktop then gives the synthesizer's scratch
+    /// memory back. Never completes when the bank is not built in the background.
+    public static Task Built => BuiltSource.Task;
+
+    /// Starts making every clip on a few worker threads, the slow music first, so the menu and the
+    /// first battle find their sounds ready. Called once at start; later calls do nothing.
     public static void BeginBuildingInBackground()
     {
         if (Interlocked.Exchange(ref _backgroundStarted, 1) != 0) return;
@@ -41,10 +53,37 @@ public static class SoundBank
         for (int i = 0; i < Names.Count; i++) order.Add(i);
         // Longest first: the music loops take most of the bank's time.
         order.Sort((a, b) => Weight(Names[b]).CompareTo(Weight(Names[a])));
-        foreach (var i in order) ThreadPool.UnsafeQueueUserWorkItem(static cell => _ = ((Lazy<AudioClip>)cell!).Value, Clips[i]);
+        var work = new BackgroundWork(order, BackgroundWorkers);
+        for (int w = 0; w < BackgroundWorkers; w++) ThreadPool.UnsafeQueueUserWorkItem(static bw => bw.Run(), work, preferLocal: false);
+    }
+
+    /// The clips left to make, taken one at a time by each worker in turn.
+    private sealed class BackgroundWork(List<int> order, int workers)
+    {
+        private int _next = -1;
+        private int _working = workers;
+
+        public void Run()
+        {
+            for (int i = Interlocked.Increment(ref _next); i < order.Count; i = Interlocked.Increment(ref _next))
+                _ = Clips[order[i]].Value;
+            if (Interlocked.Decrement(ref _working) == 0) BuiltSource.TrySetResult();
+        }
     }
 
     private static int Weight(string name) => name.StartsWith("music_", StringComparison.Ordinal) ? 2 : Loops.Contains(name) || name.EndsWith("_jingle", StringComparison.Ordinal) ? 1 : 0;
+
+    /// How many clips are made so far (for tests of the background build).
+    internal static int MadeCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var cell in Clips)
+                if (cell.IsValueCreated) n++;
+            return n;
+        }
+    }
 
     /// The clip called <paramref name="name"/>; an unknown name is a programming error and says so.
     public static AudioClip Get(string name) =>

@@ -56,6 +56,16 @@ public class SoundBankTests
         Assert.Equal(SoundBank.Build()["music_battle"].Samples.ToArray(), seen[0].Samples.ToArray());
     }
 
+    [Fact]
+    public async Task The_background_workers_make_every_clip_then_report_the_bank_built()
+    {
+        SoundBank.BeginBuildingInBackground();
+        // A second start neither queues the bank again nor completes it early.
+        SoundBank.BeginBuildingInBackground();
+        await SoundBank.Built.WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.Equal(SoundBank.Names.Count, SoundBank.MadeCount);
+    }
+
     [Theory]
     [MemberData(nameof(OneShotNames))]
     public void One_shots_start_and_end_at_silence_so_they_never_click(string name)
