@@ -79,7 +79,8 @@ public static class DesktopHost
                 if (options.Frames is { } limit && frame >= limit) break;
                 window.Update();
                 UpdateScreen(runtime);
-                if (Raylib.IsKeyPressed(KeyboardKey.F3)) settings.ShowFrameRate = !settings.ShowFrameRate;
+                // Read from the game's input, so an input script's F3 shows the overlay too.
+                if (runtime.Input.GetKeyDown(Key.F3)) settings.ShowFrameRate = !settings.ShowFrameRate;
 
                 var fps = FramePacing.TargetFrameRate(settings.FrameCap, options.Uncapped, IsCalm(runtime),
                     background: !runtime.Screen.HasFocus && settings.PauseWhenUnfocused, minimised: runtime.Screen.IsMinimised);

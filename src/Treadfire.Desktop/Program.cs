@@ -320,8 +320,9 @@ public static class Program
             Environment.Exit(1);
         };
         NativeChatter.Install(runtime.Log);
-        var audio = RaylibAudioBackend.Create(runtime.Log);
-        runtime.Audio.Backend = audio;
+        // The sound device opens on a thread of its own while the window opens on this one.
+        var audioOpening = Task.Factory.StartNew(() => RaylibAudioBackend.Create(runtime.Log), CancellationToken.None,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default);
         ProcessMemory.Watch(runtime);
         // The title needs four short clicks, made as it builds, and its music, which starts once made:
         // the sound bank waits for the first frame so that opening the window has the processor to
@@ -332,8 +333,16 @@ public static class Program
         // The first scene is built on a worker thread while the window opens on this one: the two
         // share nothing (the scene never touches the window, the window only reads the settings),
         // and the host waits for the scene before its first frame. The thread is its own, not one of
-        // the pool's, which the sound bank keeps busy at this time.
-        var sceneLoading = Task.Factory.StartNew(loadScene, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        // the pool's, which the sound bank keeps busy at this time. The scene then takes the sound
+        // device (its playing sources move over to it), before the first frame touches either.
+        // Its thread then rasterises the fonts that the scene's first frame shows.
+        var ui = new RaylibUiRenderer(runtime.Log);
+        var sceneLoading = Task.Factory.StartNew(() =>
+        {
+            loadScene();
+            ui.Fonts.Prepare(FontLibrary.SizesShown(runtime));
+            runtime.Audio.Backend = audioOpening.Result;
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         try
         {
             var desktop = new DesktopOptions
@@ -349,7 +358,7 @@ public static class Program
                 Startup = timeline,
                 FirstFrameShown = bankAfterFirstFrame ? SoundBank.BeginBuildingInBackground : null,
             };
-            return DesktopHost.Run(runtime, input, desktop, new IOverlayDrawer[] { new RaylibUiRenderer(runtime.Log) });
+            return DesktopHost.Run(runtime, input, desktop, new IOverlayDrawer[] { ui });
         }
         finally
         {
@@ -363,7 +372,15 @@ public static class Program
                 // Already rethrown by the host when it mattered.
             }
             runtime.Audio.Backend = new Treadfire.Engine.Audio.SilentAudioBackend();
-            (audio as IDisposable)?.Dispose();
+            try
+            {
+                audioOpening.Wait();
+            }
+            catch (AggregateException)
+            {
+                // A device that failed to open has nothing to close.
+            }
+            if (audioOpening.IsCompletedSuccessfully) (audioOpening.Result as IDisposable)?.Dispose();
         }
     }
 
