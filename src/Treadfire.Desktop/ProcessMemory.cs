@@ -6,8 +6,8 @@ using Treadfire.Game.Sounds;
 namespace Treadfire.Desktop;
 
 /// Hands memory the game has finished with back to the system at the few moments a lot of it turns
-/// to garbage at once: when the sound bank is made (the synthesizer's scratch buffers are several
-/// times the clips it keeps) and after a scene is replaced. The frame loop itself allocates
+/// to garbage at once: while and when the sound bank is made (the synthesizer's scratch buffers are
+/// several times the clips it keeps) and after a scene is replaced. The frame loop itself allocates
 /// nothing, so without a nudge the collector would never run again and the process would keep
 /// that garbage resident for the whole session. One full, compacting collection that also returns
 /// the freed regions, then the C library's heap is trimmed (on Linux with glibc). The window
@@ -16,9 +16,12 @@ internal static partial class ProcessMemory
 {
     private static int _trimUnavailable;
 
-    /// Gives memory back once the sound bank is built and again after every scene change.
+    /// Gives memory back once the sound bank is built and again after every scene change; while the
+    /// bank is made, a plain collection after each slow recipe lets the next one reuse its scratch, so
+    /// the garbage never piles up on top of the window and the first scene opening.
     public static void Watch(Runtime runtime)
     {
+        SoundBank.ScratchDropped += static () => GC.Collect();
         SoundBank.Built.ContinueWith(_ => GiveBack(runtime.Log, "the sound bank is made"), TaskScheduler.Default);
         WatchScenes(runtime);
     }

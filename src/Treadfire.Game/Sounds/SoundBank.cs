@@ -44,30 +44,46 @@ public static class SoundBank
     /// memory back. Never completes when the bank is not built in the background.
     public static Task Built => BuiltSource.Task;
 
+    /// Raised on a background worker each time it has made one of the slow clips (the loops and the
+    /// jingles): that recipe's scratch buffers, several times the size of the clip, have just turned
+    /// to garbage. The desktop collects then, so the next recipe reuses the memory instead of adding
+    /// to it.
+    public static event Action? ScratchDropped;
+
     /// Starts making every clip on a few worker threads, the slow music first, so the menu and the
     /// first battle find their sounds ready. Called once at start; later calls do nothing.
     public static void BeginBuildingInBackground()
     {
         if (Interlocked.Exchange(ref _backgroundStarted, 1) != 0) return;
-        var order = new List<int>(Names.Count);
-        for (int i = 0; i < Names.Count; i++) order.Add(i);
-        // Longest first: the music loops take most of the bank's time.
-        order.Sort((a, b) => Weight(Names[b]).CompareTo(Weight(Names[a])));
-        var work = new BackgroundWork(order, BackgroundWorkers);
-        for (int w = 0; w < BackgroundWorkers; w++) ThreadPool.UnsafeQueueUserWorkItem(static bw => bw.Run(), work, preferLocal: false);
+        // Longest first (the music loops take most of the bank's time), the rest in recipe order.
+        var order = Enumerable.Range(0, Names.Count).OrderByDescending(i => Weight(Names[i])).ToArray();
+        new BackgroundWork(Clips, order, BackgroundWorkers, i => Weight(Names[i]) > 0,
+            () => ScratchDropped?.Invoke(), () => BuiltSource.TrySetResult()).Start();
     }
 
-    /// The clips left to make, taken one at a time by each worker in turn.
-    private sealed class BackgroundWork(List<int> order, int workers)
+    /// Makes the cells in <paramref name="order"/> on <paramref name="workers"/> pool threads, each
+    /// taking the next one left; <paramref name="afterSlow"/> runs after every slow one and
+    /// <paramref name="done"/> once, when the last worker runs out of cells.
+    internal sealed class BackgroundWork(IReadOnlyList<Lazy<AudioClip>> cells, IReadOnlyList<int> order, int workers,
+        Func<int, bool> isSlow, Action afterSlow, Action done)
     {
+        private readonly int _workers = workers;
         private int _next = -1;
         private int _working = workers;
 
-        public void Run()
+        public void Start()
+        {
+            for (int w = 0; w < _workers; w++) ThreadPool.UnsafeQueueUserWorkItem(static bw => bw.Run(), this, preferLocal: false);
+        }
+
+        private void Run()
         {
             for (int i = Interlocked.Increment(ref _next); i < order.Count; i = Interlocked.Increment(ref _next))
-                _ = Clips[order[i]].Value;
-            if (Interlocked.Decrement(ref _working) == 0) BuiltSource.TrySetResult();
+            {
+                _ = cells[order[i]].Value;
+                if (isSlow(order[i])) afterSlow();
+            }
+            if (Interlocked.Decrement(ref _working) == 0) done();
         }
     }
 
@@ -211,6 +227,6 @@ public static class SoundBank
             "music_battle" => MusicRecipes.BattleLoop(s),
             _ => throw new InvalidOperationException($"no recipe for '{name}'"),
         };
-        return AudioClip.Adopt(name, samples, s.SampleRate);
+        return new AudioClip(name, samples, s.SampleRate);
     }
 }
