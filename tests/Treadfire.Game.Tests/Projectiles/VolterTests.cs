@@ -239,21 +239,29 @@ public sealed class VolterTests
         var sequences = f.Runtime.Sequences.RunningCount;
         var tweens = f.Runtime.Tweens.ActiveCount;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10_000; i++)
+        // Two batches of 5,000 frames: firing that allocates does so in both, while a one-off of the
+        // runtime's own (a method reaching its next compilation tier mid-batch) lands in one at most.
+        long Batch(int from)
         {
-            weapon.StartFire();
-            f.Step();
-            if (gun.PendingFlashHides > 1) Assert.Fail($"{gun.PendingFlashHides} pending hides at frame {i}");
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = from; i < from + 5_000; i++)
+            {
+                weapon.StartFire();
+                f.Step();
+                if (gun.PendingFlashHides > 1) Assert.Fail($"{gun.PendingFlashHides} pending hides at frame {i}");
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var first = Batch(0);
+        var second = Batch(5_000);
+        var allocated = Math.Min(first, second);
 
         Assert.Equal(1, gun.PendingFlashHides);
         Assert.Equal(sequences, f.Runtime.Sequences.RunningCount);
         Assert.Equal(tweens, f.Runtime.Tweens.ActiveCount);
         Assert.True(gun.IsHitting);
         Assert.True(enemy.health < 1e5f);
-        Assert.True(allocated == 0, $"{allocated} bytes allocated over 10,000 firing frames");
+        Assert.True(allocated == 0, $"{first} and {second} bytes allocated over two batches of 5,000 firing frames");
 
         // And it still goes out once, on time.
         weapon.StopFire();
