@@ -10,7 +10,7 @@ using static Treadfire.Desktop.RaylibConvert;
 namespace Treadfire.Desktop;
 
 /// Draws the active scene through raylib once per frame, called by the frame loop after the render
-/// world has prepared it: opaque meshes with the lit shader (one instanced draw per mesh and material,
+/// world has prepared it: opaque meshes with the lit shader and blending off (one instanced draw per mesh and material,
 /// small groups before big ones so the ground's hidden pixels are turned away by the depth test, and
 /// one program per pattern so no pixel pays for the others), blob shadows, see-through meshes, then
 /// lines, trails and particles, then every overlay (the user interface). The same drawing goes into a
@@ -370,7 +370,11 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         _frameCamera = camera;
         _frameEyeGl = eyeGl;
         var meshes = world.MeshRenderers;
+        // Opaque surfaces replace what is under them: with blending left on, software GL would read
+        // back and mix every pixel they cover for nothing.
+        Rlgl.DisableColorBlend();
         DrawOpaque(runtime.ActiveScene, meshes);
+        Rlgl.EnableColorBlend();
 
         Rlgl.DisableDepthMask();
         DrawShadows(world, meshes);
