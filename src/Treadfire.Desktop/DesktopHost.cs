@@ -33,12 +33,14 @@ public static class DesktopHost
             return 1;
         }
 
+        var startup = options.Startup ?? StartupTimeline.ForThisProcess();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (OpenWindow(runtime, options) is not { } quality)
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return 1;
         }
+        startup.Mark(StartupTimeline.Step.WindowOpen);
 
         var exitCode = 0;
         RaylibRenderer? renderer = null;
@@ -59,6 +61,7 @@ public static class DesktopHost
                 overlay.Load();
                 loadedOverlays++;
             }
+            startup.Mark(StartupTimeline.Step.DrawingReady);
             runtime.Rendering.ScreenCapture = renderer;
             options.SceneLoading?.GetAwaiter().GetResult();
             var loop = new FrameLoop(runtime, new RaylibInputSource(scriptedInput), renderer);
@@ -66,7 +69,7 @@ public static class DesktopHost
             UpdateScreen(runtime);
 
             var fixedStep = options.FixedFrameTime ?? (scriptedInput is not null ? HeadlessHost.FrameTime : (float?)null);
-            var stats = new FrameStats(renderer);
+            var stats = new FrameStats(renderer, startup);
             var frameClock = Stopwatch.StartNew();
             var lastFrameStart = 0.0;
             var targetFps = -1;
@@ -76,7 +79,8 @@ public static class DesktopHost
                 if (options.Frames is { } limit && frame >= limit) break;
                 window.Update();
                 UpdateScreen(runtime);
-                if (Raylib.IsKeyPressed(KeyboardKey.F3)) settings.ShowFrameRate = !settings.ShowFrameRate;
+                // Read from the game's input, so an input script's F3 shows the overlay too.
+                if (runtime.Input.GetKeyDown(Key.F3)) settings.ShowFrameRate = !settings.ShowFrameRate;
 
                 var fps = FramePacing.TargetFrameRate(settings.FrameCap, options.Uncapped, IsCalm(runtime),
                     background: !runtime.Screen.HasFocus && settings.PauseWhenUnfocused, minimised: runtime.Screen.IsMinimised);
@@ -93,7 +97,12 @@ public static class DesktopHost
                 stats.BeginFrame(frame);
                 loop.RunFrame(dt);
                 stats.EndFrame(frame);
-                if (frame == 0) stats.FirstFrameShown();
+                if (frame == 0)
+                {
+                    startup.Mark(StartupTimeline.Step.FirstFrame);
+                    runtime.Log.Info(startup.Summary());
+                    options.FirstFrameShown?.Invoke();
+                }
                 var now = frameClock.Elapsed.TotalSeconds;
                 frameOverlay.Sample(now - lastFrameStart);
                 lastFrameStart = now;
@@ -248,21 +257,17 @@ public static class DesktopHost
     /// Frame rate and managed allocations per frame over the steady part of a run (after the first
     /// 60 frames, when caches have filled), and when the first frame was on screen: the figures the
     /// performance checks ask for.
-    private sealed class FrameStats(RaylibRenderer renderer)
+    private sealed class FrameStats(RaylibRenderer renderer, StartupTimeline startup)
     {
         private const int WarmUp = 60;
         private readonly Stopwatch _clock = new();
         private long _allocStart;
         private long _allocated;
         private long _frames;
-        private double _firstFrameMs = double.NaN;
         private TimeSpan _cpuStart;
         private TimeSpan _cpuEnd;
         private long _renderStart;
         private long _renderEnd;
-
-        public void FirstFrameShown() =>
-            _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
         public void BeginFrame(long frame)
         {
@@ -312,7 +317,7 @@ public static class DesktopHost
 
         public string Report(long total)
         {
-            var first = double.IsNaN(_firstFrameMs) ? "" : $"first frame shown {_firstFrameMs:F0} ms after the process started; ";
+            var first = startup.FirstFrameMs is null ? "" : startup.Summary() + "; ";
             if (_frames == 0) return $"frames: {total} (too few to measure); {first}";
             var seconds = _clock.Elapsed.TotalSeconds;
             return $"frames: {total}; {first}measured {_frames} frames in {seconds:F2} s = {_frames / seconds:F1} fps; " +

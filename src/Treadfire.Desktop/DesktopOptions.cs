@@ -35,4 +35,10 @@ public sealed class DesktopOptions
 
     /// Prints the drawing benchmark's line (CPU time per frame and its split) to standard output at exit.
     public bool Benchmark { get; set; }
+
+    /// Where the start's steps are marked, so the log can say when the first frame was shown.
+    public StartupTimeline? Startup { get; set; }
+
+    /// Called once the first frame is on screen, for work that should not compete with it.
+    public Action? FirstFrameShown { get; set; }
 }

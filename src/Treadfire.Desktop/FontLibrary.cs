@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.UI;
@@ -53,6 +54,8 @@ public sealed class FontLibrary : ITextMeasurer
     /// Printable ASCII, Latin-1 and the few symbols the game's texts use.
     private static readonly int[] Codepoints = BuildCodepoints();
 
+    // Faces rasterised ahead of their first use (see Prepare), waiting for their atlas upload.
+    private readonly ConcurrentDictionary<(int Size, bool Bold), Prepared> _prepared = new();
     private readonly Dictionary<int, FontFace> _regular = new();
     private readonly Dictionary<int, FontFace> _bold = new();
     private readonly Log? _log;
@@ -140,7 +143,7 @@ public sealed class FontLibrary : ITextMeasurer
         if (faces.TryGetValue(size, out var face)) return face;
         if (faces.Count < MaxFacesPerWeight)
         {
-            var loaded = LoadFace(bold ? _boldPath! : _regularPath!, size);
+            var loaded = LoadFace(bold ? _boldPath! : _regularPath!, size, bold);
             if (loaded is not null)
             {
                 faces[size] = loaded;
@@ -161,9 +164,11 @@ public sealed class FontLibrary : ITextMeasurer
         return above ?? below;
     }
 
-    private FontFace? LoadFace(string path, int size)
+    private FontFace? LoadFace(string path, int size, bool bold)
     {
-        var font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+        var font = _prepared.TryRemove((size, bold), out var ready) && ready.Path == path
+            ? ready.Upload()
+            : Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
         {
             _log?.Warn($"Could not load font {path} at {size} px.");
@@ -179,8 +184,114 @@ public sealed class FontLibrary : ITextMeasurer
     /// DejaVu's ascent plus descent is 1.16 em; a hair more keeps stacked lines from touching.
     public float LineHeight(float fontSize) => fontSize * 1.2f;
 
+    /// Rasterises the faces of these pixel sizes now, on the calling thread, so that the frame that
+    /// first draws them only has to upload their atlases: the glyphs are the slow part of a face,
+    /// and they need no graphics context, so the window's start builds them on the thread that
+    /// builds the first scene while the window opens. Sizes are rounded and limited as
+    /// <see cref="Get"/> does; a face not asked for later is simply freed at <see cref="Unload"/>.
+    public unsafe void Prepare(IEnumerable<(float SizePx, bool Bold)> faces)
+    {
+        var regular = FindFont("DejaVuSans.ttf", RegularCandidates);
+        if (regular is null) return;
+        var bold = FindFont("DejaVuSans-Bold.ttf", BoldCandidates) ?? regular;
+        var files = new Dictionary<string, byte[]>();
+        foreach (var (sizePx, isBold) in faces)
+        {
+            var size = Math.Clamp((int)MathF.Round(sizePx), MinSize, MaxSize);
+            if (_prepared.ContainsKey((size, isBold))) continue;
+            var path = isBold ? bold : regular;
+            try
+            {
+                if (!files.TryGetValue(path, out var data)) files[path] = data = File.ReadAllBytes(path);
+                if (Prepared.Rasterise(path, data, size) is { } face && !_prepared.TryAdd((size, isBold), face)) face.Free();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Loaded the ordinary way when first drawn, which says what went wrong.
+                return;
+            }
+        }
+    }
+
+    /// The pixel sizes and weights of the text the interface shows as it stands, laid out for the
+    /// screen's size the way the renderer lays out a frame: what the next frame will ask of
+    /// <see cref="Get"/>.
+    public static List<(float SizePx, bool Bold)> SizesShown(Runtime runtime)
+    {
+        var layout = runtime.UI.Layout(new System.Numerics.Vector2(Math.Max(1, runtime.Screen.Width), Math.Max(1, runtime.Screen.Height)));
+        var sizes = new List<(float, bool)>();
+        foreach (var n in layout.Nodes)
+        {
+            if (n.Alpha <= 0.002f || n.Entity.GetComponent<Text>() is not { } t || !t.IsActiveAndEnabled || t.text.Length == 0) continue;
+            var size = (MathF.Round(t.fontSize * n.Scale.Y), t.bold);
+            if (!sizes.Contains(size)) sizes.Add(size);
+        }
+        return sizes;
+    }
+
+    /// One face's glyphs and atlas picture, made without a graphics context.
+    private sealed unsafe class Prepared
+    {
+        private const int Padding = 4;
+
+        public required string Path { get; init; }
+        private int _size;
+        private GlyphInfo* _glyphs;
+        private Rectangle* _recs;
+        private Raylib_cs.Image _atlas;
+
+        public static Prepared? Rasterise(string path, byte[] file, int size)
+        {
+            var codepoints = Codepoints;
+            GlyphInfo* glyphs;
+            fixed (byte* data = file)
+            fixed (int* cps = codepoints)
+                glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs is null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+            // As raylib keeps them: each glyph's picture is its cut of the atlas.
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            }
+            return new Prepared { Path = path, _size = size, _glyphs = glyphs, _recs = recs, _atlas = atlas };
+        }
+
+        /// The face as raylib's own loader would give it, its atlas now on the graphics card.
+        public Font Upload()
+        {
+            var font = new Font
+            {
+                BaseSize = _size,
+                GlyphCount = Codepoints.Length,
+                GlyphPadding = Padding,
+                Texture = Raylib.LoadTextureFromImage(_atlas),
+                Recs = _recs,
+                Glyphs = _glyphs,
+            };
+            Raylib.UnloadImage(_atlas);
+            _glyphs = null;
+            _recs = null;
+            return font;
+        }
+
+        public void Free()
+        {
+            if (_glyphs is null) return;
+            Raylib.UnloadFontData(_glyphs, Codepoints.Length);
+            Raylib.MemFree(_recs);
+            Raylib.UnloadImage(_atlas);
+            _glyphs = null;
+            _recs = null;
+        }
+    }
+
     public void Unload()
     {
+        foreach (var p in _prepared.Values) p.Free();
+        _prepared.Clear();
         foreach (var f in _regular.Values) if (f.Owned) Raylib.UnloadFont(f.Font);
         foreach (var f in _bold.Values) if (f.Owned) Raylib.UnloadFont(f.Font);
         _regular.Clear();

@@ -24,8 +24,13 @@ public static class Program
         {
             if (s_running is { } runtime && e.ExceptionObject is Exception ex) Crashed(runtime, ex, Console.Error);
         };
+        s_ownProcess = true;
         return Run(args, Console.Out, Console.Error);
     }
+
+    // True when this is the game's own process rather than a test calling Run: only then may the
+    // window show scenes before all of their sounds are made.
+    private static bool s_ownProcess;
 
     // The runtime of this run, for the crash handler of other threads.
     private static Runtime? s_running;
@@ -40,10 +45,6 @@ public static class Program
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
-        // The sounds are made on worker threads while the profile loads, the scene builds and the
-        // window opens; whatever asks for a clip first waits for that clip only.
-        SoundBank.BeginBuildingInBackground();
-
         if (options.CheckLevels is { } checkFiles) return CheckLevels(checkFiles, stdout, stderr);
 
         // A level file from disk is read before anything else starts, so a bad one never opens a window.
@@ -121,6 +122,8 @@ public static class Program
         }
 
         _heldLock = profileLock;
+        // A window's start is timed from the moment the process began, as a player would see it.
+        var timeline = options.Headless ? null : StartupTimeline.ForThisProcess();
         // The benchmark's own profile folder goes once the run is over.
         using var benchmarkFolder = options.Benchmark && options.ProfilePath is null ? new FolderRemoval(Path.GetDirectoryName(profilePath)!) : null;
         using (profileLock)
@@ -146,7 +149,7 @@ public static class Program
             try
             {
                 s_running = runtime;
-                return RunGame(runtime, options, script, customLevel, profilePath, stdout, stderr);
+                return RunGame(runtime, options, script, customLevel, profilePath, stdout, stderr, timeline);
             }
             catch (Exception ex)
             {
@@ -166,7 +169,7 @@ public static class Program
     public const int ProfileInUse = 3;
 
     private static int RunGame(Runtime runtime, CommandLine options, InputScript? script, LevelFile? customLevel, string profilePath,
-        TextWriter stdout, TextWriter stderr)
+        TextWriter stdout, TextWriter stderr, StartupTimeline? timeline)
     {
         _ = stdout;
         GameScenes.Register(runtime.Scenes);
@@ -185,12 +188,18 @@ public static class Program
         {
             if (sceneName is not null) runtime.Scenes.LoadImmediately(sceneName);
             else runtime.Scenes.LoadImmediately(buildIndex);
+            timeline?.Mark(StartupTimeline.Step.SceneBuilt);
             // Said once the scene is built, after what building it found (a missing or refused level file),
             // so the log never first claims to play something it then does not.
             runtime.Log.Info($"started scene {runtime.ActiveScene.Name}");
         }
         // Headless, the scene is built here; with a window it is built while the window opens.
-        if (options.Headless) LoadScene();
+        // The sounds are made on worker threads; whatever asks for a clip first waits for that clip only.
+        if (options.Headless)
+        {
+            SoundBank.BeginBuildingInBackground();
+            LoadScene();
+        }
 
         IInputSource? scripted = script is null ? null : new ScriptedInput(script, runtime.Screen);
         if (options.Autopilot)
@@ -204,7 +213,7 @@ public static class Program
         {
             code = options.Headless
                 ? RunHeadless(runtime, scripted, options)
-                : RunWindowed(runtime, scripted, options, stderr, LoadScene);
+                : RunWindowed(runtime, scripted, options, stderr, LoadScene, timeline);
         }
         if (code != 0)
         {
@@ -287,8 +296,10 @@ public static class Program
     /// The window backend takes over here once it is built.
     /// The desktop window: sound through the sound card when there is one (silent otherwise), the 3D
     /// view with the user interface drawn over it.
-    private static int RunWindowed(Runtime runtime, IInputSource? input, CommandLine options, TextWriter stderr, Action loadScene)
+    private static int RunWindowed(Runtime runtime, IInputSource? input, CommandLine options, TextWriter stderr, Action loadScene,
+        StartupTimeline? timeline)
     {
+        timeline?.Mark(StartupTimeline.Step.RuntimeReady);
         // Opening a window with no X display answering would crash the process inside raylib. The check's
         // connection stays open until the window is gone, so the server cannot reset under our start.
         using var display = DisplayCheck.Hold();
@@ -308,12 +319,29 @@ public static class Program
             Environment.Exit(1);
         };
         NativeChatter.Install(runtime.Log);
-        var audio = RaylibAudioBackend.Create(runtime.Log);
-        runtime.Audio.Backend = audio;
+        // The sound device opens on a thread of its own while the window opens on this one.
+        var audioOpening = Task.Factory.StartNew(() => RaylibAudioBackend.Create(runtime.Log), CancellationToken.None,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        ProcessMemory.Watch(runtime);
+        // The first scene makes the few clips it asks for as it builds, and its music starts once
+        // made: the rest of the sound bank waits for the first frame, so that opening the window and
+        // building the scene have the processor to themselves.
+        SoundBank.ShowBeforeMade = s_ownProcess;
+        var bankAfterFirstFrame = s_ownProcess;
+        if (!bankAfterFirstFrame) SoundBank.BeginBuildingInBackground();
         // The first scene is built on a worker thread while the window opens on this one: the two
         // share nothing (the scene never touches the window, the window only reads the settings),
-        // and the host waits for the scene before its first frame.
-        var sceneLoading = Task.Run(loadScene);
+        // and the host waits for the scene before its first frame. The thread is its own, not one of
+        // the pool's, which the sound bank keeps busy at this time. The scene then takes the sound
+        // device (its playing sources move over to it), before the first frame touches either.
+        // Its thread then rasterises the fonts that the scene's first frame shows.
+        var ui = new RaylibUiRenderer(runtime.Log);
+        var sceneLoading = Task.Factory.StartNew(() =>
+        {
+            loadScene();
+            ui.Fonts.Prepare(FontLibrary.SizesShown(runtime));
+            runtime.Audio.Backend = audioOpening.Result;
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         try
         {
             var desktop = new DesktopOptions
@@ -326,8 +354,10 @@ public static class Program
                 Uncapped = options.Uncapped,
                 ReportStats = options.Stats,
                 Benchmark = options.Benchmark,
+                Startup = timeline,
+                FirstFrameShown = bankAfterFirstFrame ? SoundBank.BeginBuildingInBackground : null,
             };
-            return DesktopHost.Run(runtime, input, desktop, new IOverlayDrawer[] { new RaylibUiRenderer(runtime.Log) });
+            return DesktopHost.Run(runtime, input, desktop, new IOverlayDrawer[] { ui });
         }
         finally
         {
@@ -341,7 +371,15 @@ public static class Program
                 // Already rethrown by the host when it mattered.
             }
             runtime.Audio.Backend = new Treadfire.Engine.Audio.SilentAudioBackend();
-            (audio as IDisposable)?.Dispose();
+            try
+            {
+                audioOpening.Wait();
+            }
+            catch (AggregateException)
+            {
+                // A device that failed to open has nothing to close.
+            }
+            if (audioOpening.IsCompletedSuccessfully) (audioOpening.Result as IDisposable)?.Dispose();
         }
     }
 

@@ -254,14 +254,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     private static void EnsureSound(ClipData cd)
     {
         if (cd.SoundLoaded || cd.Clip.SampleCount == 0) return;
-        var samples = cd.Clip.Samples;
-        var data = (float*)Raylib.MemAlloc((uint)(samples.Length * sizeof(float)));
-        samples.CopyTo(new Span<float>(data, samples.Length));
+        var samples = cd.Clip.Pcm;
+        var data = (short*)Raylib.MemAlloc((uint)(samples.Length * sizeof(short)));
+        samples.CopyTo(new Span<short>(data, samples.Length));
         var wave = new Wave
         {
             SampleCount = (uint)samples.Length,
             SampleRate = (uint)cd.Clip.SampleRate,
-            SampleSize = 32,
+            SampleSize = 16,
             Channels = 1,
             Data = data,
         };
@@ -275,9 +275,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     private static void EnsureWav(ClipData cd)
     {
         if (cd.Wav is not null) return;
-        var bytes = RaylibAudioWav.Encode(cd.Clip);
-        cd.Wav = (byte*)Raylib.MemAlloc((uint)bytes.Length);
-        bytes.CopyTo(new Span<byte>(cd.Wav, bytes.Length));
-        cd.WavSize = bytes.Length;
+        var size = RaylibAudioWav.SizeOf(cd.Clip);
+        cd.Wav = (byte*)Raylib.MemAlloc((uint)size);
+        RaylibAudioWav.Write(cd.Clip, new Span<byte>(cd.Wav, size));
+        cd.WavSize = size;
     }
 }

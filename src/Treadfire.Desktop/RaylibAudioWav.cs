@@ -4,14 +4,21 @@ using Treadfire.Engine.Audio;
 namespace Treadfire.Desktop;
 
 /// Writes a clip as a mono 16-bit PCM WAV file image, the form raylib's music stream reads from memory.
+/// The image is written straight into the buffer that keeps it, so a long loop makes no copy on the
+/// managed heap.
 internal static class RaylibAudioWav
 {
-    public static byte[] Encode(AudioClip clip)
+    private const int HeaderBytes = 44;
+
+    /// Bytes of the clip's WAV image.
+    public static int SizeOf(AudioClip clip) => HeaderBytes + clip.SampleCount * 2;
+
+    /// Writes the WAV image of the clip into <paramref name="b"/>, which holds <see cref="SizeOf"/> bytes.
+    public static void Write(AudioClip clip, Span<byte> b)
     {
-        var samples = clip.Samples;
+        var samples = clip.Pcm;
         var dataBytes = samples.Length * 2;
-        var bytes = new byte[44 + dataBytes];
-        var b = bytes.AsSpan();
+        if (b.Length != HeaderBytes + dataBytes) throw new ArgumentException($"a WAV image of '{clip.Name}' takes {HeaderBytes + dataBytes} bytes, not {b.Length}", nameof(b));
         "RIFF"u8.CopyTo(b);
         BinaryPrimitives.WriteInt32LittleEndian(b[4..], 36 + dataBytes);
         "WAVE"u8.CopyTo(b[8..]);
@@ -25,12 +32,7 @@ internal static class RaylibAudioWav
         BinaryPrimitives.WriteInt16LittleEndian(b[34..], 16);
         "data"u8.CopyTo(b[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(b[40..], dataBytes);
-        var pcm = b[44..];
-        for (int i = 0; i < samples.Length; i++)
-        {
-            var v = (int)MathF.Round(Math.Clamp(samples[i], -1f, 1f) * 32767f);
-            BinaryPrimitives.WriteInt16LittleEndian(pcm[(i * 2)..], (short)v);
-        }
-        return bytes;
+        var pcm = b[HeaderBytes..];
+        for (int i = 0; i < samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(pcm[(i * 2)..], samples[i]);
     }
 }

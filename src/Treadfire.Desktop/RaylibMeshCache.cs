@@ -3,8 +3,9 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace Treadfire.Desktop;
 
-/// GPU copies of the engine's meshes, uploaded on first use and again when a mesh's version changes.
-/// Owned by the renderer; everything is released before the window closes.
+/// GPU copies of the engine's meshes, uploaded on first use and again when a mesh's version changes;
+/// no second copy of the vertices stays in main memory. Owned by the renderer; everything is released
+/// before the window closes.
 internal sealed unsafe class RaylibMeshCache : IDisposable
 {
     private readonly Dictionary<Mesh, (RlMesh Gpu, int Version)> _uploaded = new(ReferenceEqualityComparer.Instance);
@@ -54,7 +55,21 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
             }
         }
         Raylib_cs.Raylib.UploadMesh(ref gpu, false);
+        // The driver holds its own copy of every buffer now (software GL in main memory too), and
+        // the engine keeps the mesh for a later upload; only the index array stays, because raylib
+        // draws a mesh indexed when it has one.
+        Release(ref gpu.Vertices);
+        Release(ref gpu.Normals);
+        Release(ref gpu.TexCoords);
+        Release(ref gpu.Colors);
         return gpu;
+    }
+
+    private static void Release<T>(ref T* data) where T : unmanaged
+    {
+        if (data is null) return;
+        Raylib_cs.Raylib.MemFree(data);
+        data = null;
     }
 
     public void Dispose()

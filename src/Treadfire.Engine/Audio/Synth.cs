@@ -24,6 +24,18 @@ public sealed class Synth
     /// A silent buffer of the given length.
     public float[] Buffer(float seconds) => new float[Samples(seconds)];
 
+    private float[]? _scratch;
+
+    /// A silent buffer of <paramref name="length"/> samples for one layer of a sound, which the recipe
+    /// mixes in before it asks for the next: the synth hands out the same array each time (cleared),
+    /// so a sound of six layers is made in two buffers instead of seven.
+    public float[] Scratch(int length)
+    {
+        if (_scratch is null || _scratch.Length != length) _scratch = new float[length];
+        else Array.Clear(_scratch);
+        return _scratch;
+    }
+
     /// White noise in -1..1 from the synth's own seed.
     public float Noise()
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Treadfire.Engine.Physics;
 using Treadfire.Engine.Sequences;
 
@@ -19,6 +20,9 @@ namespace Treadfire.Engine.Core;
 /// behaviours, fixed steps (each: FixedUpdate, physics step, contact and trigger callbacks), Update,
 /// timed sequences, delayed calls, tweens, LateUpdate, drawing, end of frame (destruction, scene load,
 /// saving the key store).
+/// Every behaviour keeps its methods in a trimmed, ahead-of-time compiled build: delayed calls find
+/// them by name.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour : Component
 {
     internal bool Started;

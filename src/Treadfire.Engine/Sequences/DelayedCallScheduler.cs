@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Treadfire.Engine.Core;
 
@@ -81,7 +82,10 @@ public sealed class DelayedCallScheduler
         if (any) _calls.RemoveAll(Done);
     }
 
-    private MethodInfo? Resolve(Type type, string name)
+    // Behaviour asks the trimmer to keep every method of each type derived from it, so the base types
+    // walked here (all behaviours themselves) keep theirs too.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Base types of a behaviour are behaviours, whose methods are kept.")]
+    private MethodInfo? Resolve([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string name)
     {
         if (_methods.TryGetValue((type, name), out var m)) return m;
         for (var t = type; t is not null && m is null; t = t.BaseType)

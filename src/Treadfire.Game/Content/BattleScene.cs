@@ -280,12 +280,13 @@ public static class BattleScene
         // The battle music is the sound source on the controller's own entity; the jingles and the
         // click sit on children so each keeps its own clip.
         var music = e.AddComponent<AudioSource>();
-        music.clip = SoundBank.Get("music_battle");
         music.loop = true;
         music.music = true;
         music.playOnAwake = false;
+        var lateMusic = SoundBank.ClipNowOrLater(music, "music_battle");
 
         var gameplay = e.AddComponent<Gameplay>();
+        gameplay.lateMusic = lateMusic;
         gameplay.spawnPoint = spawn;
         gameplay.lifeSpawnPoint = kitSpawn;
         gameplay.playerPrefabs = content.PlayerTanks;

@@ -41,9 +41,14 @@ public static class GameScenes
 
     public static string ArenaFileName(int arena) => $"survival-arena{arena}.txt";
 
-    public static void Register(SceneManager scenes) => Register(scenes, BattleScene.Content.Default);
+    /// Registers the scenes with the game's own content. Its templates are made when the first battle
+    /// is built, not here: the menu never needs most of them, and a windowed start builds its first
+    /// scene on a worker while the window opens.
+    public static void Register(SceneManager scenes) => Register(scenes, static () => BattleScene.Content.Default);
 
-    public static void Register(SceneManager scenes, BattleScene.Content content)
+    public static void Register(SceneManager scenes, BattleScene.Content content) => Register(scenes, () => content);
+
+    private static void Register(SceneManager scenes, Func<BattleScene.Content> content)
     {
         scenes.AddToBuild("menu", MenuScene.Build);
         for (int w = 1; w <= Worlds; w++)
@@ -51,13 +56,13 @@ public static class GameScenes
             for (int l = 1; l <= LevelsPerWorld; l++)
             {
                 int world = w, level = l;
-                scenes.AddToBuild($"world{w}-level{l}", scene => BuildLevel(scene, world, level, content));
+                scenes.AddToBuild($"world{w}-level{l}", scene => BuildLevel(scene, world, level, content()));
             }
         }
         for (int a = 1; a <= Arenas; a++)
         {
             int arena = a;
-            scenes.AddToBuild($"survival-arena{a}", scene => BuildArena(scene, arena, content));
+            scenes.AddToBuild($"survival-arena{a}", scene => BuildArena(scene, arena, content()));
         }
         scenes.AddExtra(Showcase, BuildShowcase);
         scenes.AddExtra(ShowcaseCrowd, scene =>
@@ -80,7 +85,7 @@ public static class GameScenes
     /// Adds the extra scene <see cref="CustomLevel"/> that plays an already read level file: its mode
     /// comes from the file, and it writes nothing to the profile.
     public static void RegisterCustomLevel(SceneManager scenes, LevelFile level) =>
-        RegisterCustomLevel(scenes, level, BattleScene.Content.Default);
+        scenes.AddExtra(CustomLevel, scene => BattleScene.Build(scene, level, BattleScene.Content.Default, customLevel: true));
 
     public static void RegisterCustomLevel(SceneManager scenes, LevelFile level, BattleScene.Content content) =>
         scenes.AddExtra(CustomLevel, scene => BattleScene.Build(scene, level, content, customLevel: true));

@@ -182,16 +182,19 @@ public static partial class MenuScene
         sounds.upgradeSound = Sound(scene, services, "UpgradeSound", "upgrade", loop: false);
         sounds.purchaseSound = Sound(scene, services, "PurchaseSound", "purchase", loop: false);
         sounds.lockedSound = Sound(scene, services, "LockedSound", "locked", loop: false);
-        sounds.music = Sound(scene, services, "Music", "music_menu", loop: true);
+        // The music is the bank's slowest recipe: the title shows without waiting for it, and the
+        // music starts as soon as it is made.
+        sounds.music = Sound(scene, services, "Music", null, loop: true);
+        sounds.lateMusic = SoundBank.ClipNowOrLater(sounds.music, "music_menu");
         sounds.music.volume = 0.6f;
         sounds.music.music = true;
         return sounds;
     }
 
-    private static AudioSource Sound(Scene scene, Entity parent, string name, string clip, bool loop)
+    private static AudioSource Sound(Scene scene, Entity parent, string name, string? clip, bool loop)
     {
         var source = scene.CreateEntity(name, parent.Transform).AddComponent<AudioSource>();
-        source.clip = SoundBank.Get(clip);
+        if (clip is not null) source.clip = SoundBank.Get(clip);
         source.loop = loop;
         source.playOnAwake = false;
         return source;

@@ -1,6 +1,7 @@
 using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
 using Treadfire.Game.Profile;
+using Treadfire.Game.Sounds;
 
 namespace Treadfire.Game.Frontend;
 
@@ -17,6 +18,12 @@ public sealed class MenuSoundManager : Behaviour
     public AudioSource? lockedSound;
     public AudioSource? music;
 
+    /// The music's clip while the sound bank is still making it (the title shows without waiting
+    /// for it); the music starts once it arrives if it was asked for meanwhile.
+    public LateClip? lateMusic;
+
+    private bool _musicWanted;
+
     public static MenuSoundManager? Instance => SceneServices.Active?.Get<MenuSoundManager>();
 
     protected override void Awake() => Scene.Services.Register(this);
@@ -30,12 +37,30 @@ public sealed class MenuSoundManager : Behaviour
     public void PlayMusic()
     {
         if (music is null || !SoundSettings.MusicOn(Store)) return;
+        if (lateMusic is not null)
+        {
+            _musicWanted = true;
+            return;
+        }
         if (music.IsPaused) music.UnPause();
         else if (!music.IsPlaying) music.Play();
     }
 
     /// Pauses the menu music whatever the setting says.
-    public void StopMusic() => music?.Pause();
+    public void StopMusic()
+    {
+        _musicWanted = false;
+        music?.Pause();
+    }
+
+    protected override void Update()
+    {
+        if (lateMusic is null || music is null || !lateMusic.TryDeliver(music)) return;
+        lateMusic = null;
+        if (!_musicWanted) return;
+        _musicWanted = false;
+        PlayMusic();
+    }
 
     /// The click of a navigation step, through whichever manager the scene has.
     public static void Click()

@@ -11,6 +11,7 @@ using Treadfire.Game.Cameras;
 using Treadfire.Game.Combat;
 using Treadfire.Game.Enemies;
 using Treadfire.Game.Profile;
+using Treadfire.Game.Sounds;
 using Treadfire.Game.Tank;
 
 namespace Treadfire.Game.Match;
@@ -100,6 +101,10 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
 
     /// The battle music: the sound source on the controller's own entity, if any.
     private AudioSource? music;
+
+    /// The music's clip while the sound bank is still making it; the music starts once it arrives
+    /// if the battle is running with music on by then.
+    public LateClip? lateMusic;
 
 
     // ---- creation ----
@@ -229,6 +234,11 @@ public sealed partial class Gameplay : Behaviour, IDumpSource, IBattleState
 
     protected override void Update()
     {
+        if (lateMusic is not null && music is not null && lateMusic.TryDeliver(music))
+        {
+            lateMusic = null;
+            if (currentGameState == GameState.Playing && SoundSettings.MusicOn(Store)) ResumeMusic();
+        }
         switch (currentGameState)
         {
             case GameState.None:

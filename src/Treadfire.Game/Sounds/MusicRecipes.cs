@@ -91,14 +91,10 @@ internal static class MusicRecipes
         // Chord roots and their notes per bar: C Am F G C Em F G.
         int[] roots = [48, 45, 41, 43, 48, 40, 41, 43];
         int[][] chords = [[60, 64, 67], [57, 60, 64], [57, 60, 65], [59, 62, 67], [60, 64, 67], [59, 64, 67], [57, 60, 65], [59, 62, 67]];
-
-        var pad = new float[n];
-        var bass = new float[n];
-        var drums = new float[n];
-        var lead = new float[n];
-        var arp = new float[n];
         var barLength = g.Seconds(16);
+        var parts = new Parts(n);
 
+        var pad = parts.Next();
         for (int bar = 0; bar < Bars; bar++)
         {
             foreach (var note in chords[bar])
@@ -109,13 +105,25 @@ internal static class MusicRecipes
                 s.Add(pad, g.At(bar, 0), new Tone(Waveform.Saw, f * 0.9965f, barLength - 0.05f, env, 0.07f), wrap: true);
                 s.Add(pad, g.At(bar, 0), new Tone(Waveform.Triangle, f * 0.5f, barLength - 0.05f, env, 0.06f), wrap: true);
             }
+        }
+        s.LowPass(pad, 1400f, 0.707f, wrap: true);
+        parts.MixIn(s, 1f);
 
+        var bass = parts.Next();
+        var bassEnv = new Envelope(0.005f, 0.15f, 0.6f, 0.05f, 2);
+        for (int bar = 0; bar < Bars; bar++)
+        {
             var r = roots[bar];
             Step[] line = [new(0, 3, r), new(3, 1, r), new(6, 2, r + 12), new(8, 3, r), new(11, 1, r + 7), new(12, 2, r), new(14, 2, r + 12)];
-            var bassEnv = new Envelope(0.005f, 0.15f, 0.6f, 0.05f, 2);
             Notes(s, bass, g, bar, line, new Tone(Waveform.Triangle, 0f, 0f, bassEnv, 0.6f));
             Notes(s, bass, g, bar, line, new Tone(Waveform.Square, 0f, 0f, bassEnv, 0.12f));
+        }
+        s.LowPass(bass, 900f, 0.707f, wrap: true);
+        parts.MixIn(s, 0.9f);
 
+        var drums = parts.Next();
+        for (int bar = 0; bar < Bars; bar++)
+        {
             // Half-time: kick on one and the "and" of three, snare on three.
             s.Mix(drums, kit.Kick, g.At(bar, 0), 0.9f, wrap: true);
             s.Mix(drums, kit.Kick, g.At(bar, 10), 0.7f, wrap: true);
@@ -123,14 +131,8 @@ internal static class MusicRecipes
             if (bar % 4 == 3) s.Mix(drums, kit.Snare, g.At(bar, 15), 0.25f, wrap: true);
             for (int st = 0; st < 16; st += 2)
                 s.Mix(drums, st == 14 ? kit.OpenHat : kit.Hat, g.At(bar, st), st % 4 == 0 ? 0.45f : 0.3f, wrap: true);
-
-            var chord = chords[bar];
-            for (int st = 0; st < 16; st++)
-            {
-                var note = chord[st % 3] + 12 + (st % 6 >= 3 ? 12 : 0);
-                s.Add(arp, g.At(bar, st), new Tone(Waveform.Triangle, Synth.Note(note), 0f, Envelope.Pluck(0.12f, 2), 0.06f), wrap: true);
-            }
         }
+        parts.MixIn(s, 0.75f);
 
         Step[][] melody =
         [
@@ -143,6 +145,7 @@ internal static class MusicRecipes
             [new(0, 4, 77), new(4, 4, 81), new(8, 2, 84), new(10, 2, 81), new(12, 4, 84)],
             [new(0, 4, 83), new(4, 4, 86), new(8, 8, 79)],
         ];
+        var lead = parts.Next();
         var leadEnv = new Envelope(0.01f, 0.12f, 0.7f, 0.12f, 2);
         for (int bar = 0; bar < Bars; bar++)
         {
@@ -151,19 +154,24 @@ internal static class MusicRecipes
             Notes(s, lead, g, bar, line, new Tone(Waveform.Square, 0f, 0f, leadEnv, 0.16f).WithDuty(0.25f).WithVibrato(5f, 0.12f));
             Notes(s, lead, g, bar, line, new Tone(Waveform.Triangle, 0f, 0f, leadEnv, 0.3f).WithVibrato(5f, 0.12f));
         }
-
-        s.LowPass(pad, 1400f, 0.707f, wrap: true);
-        s.LowPass(bass, 900f, 0.707f, wrap: true);
         s.LowPass(lead, 5000f, 0.707f, wrap: true);
         s.Echo(lead, g.Seconds(3), 0.3f, 0.3f, wrap: true);
-        s.Echo(arp, g.Seconds(3), 0.3f, 0.4f, wrap: true);
+        parts.MixIn(s, 0.9f);
 
-        var x = new float[n];
-        s.Mix(x, pad, 0f, 1f);
-        s.Mix(x, bass, 0f, 0.9f);
-        s.Mix(x, drums, 0f, 0.75f);
-        s.Mix(x, lead, 0f, 0.9f);
-        s.Mix(x, arp, 0f, 0.6f);
+        var arp = parts.Next();
+        for (int bar = 0; bar < Bars; bar++)
+        {
+            var chord = chords[bar];
+            for (int st = 0; st < 16; st++)
+            {
+                var note = chord[st % 3] + 12 + (st % 6 >= 3 ? 12 : 0);
+                s.Add(arp, g.At(bar, st), new Tone(Waveform.Triangle, Synth.Note(note), 0f, Envelope.Pluck(0.12f, 2), 0.06f), wrap: true);
+            }
+        }
+        s.Echo(arp, g.Seconds(3), 0.3f, 0.4f, wrap: true);
+        parts.MixIn(s, 0.6f);
+
+        var x = parts.Mix;
         s.Reverb(x, 0.55f, 0.12f, wrap: true);
         s.RemoveDc(x, wrap: true);
         Synth.Normalize(x, 0.8f);
@@ -183,17 +191,13 @@ internal static class MusicRecipes
         // Am Am F G Am Am F E.
         int[] roots = [45, 45, 41, 43, 45, 45, 41, 40];
         int[][] chords = [[57, 60, 64], [57, 60, 64], [57, 60, 65], [59, 62, 67], [57, 60, 64], [57, 60, 64], [57, 60, 65], [56, 59, 64]];
+        var parts = new Parts(n);
 
-        var bass = new float[n];
-        var stabs = new float[n];
-        var drums = new float[n];
-        var lead = new float[n];
-        var arp = new float[n];
-
+        var bass = parts.Next();
+        var bassEnv = new Envelope(0.003f, 0.07f, 0.45f, 0.02f, 2);
         for (int bar = 0; bar < Bars; bar++)
         {
             var r = roots[bar];
-            var bassEnv = new Envelope(0.003f, 0.07f, 0.45f, 0.02f, 2);
             for (int st = 0; st < 16; st++)
             {
                 var note = r + (st == 6 || st == 14 ? 12 : 0);
@@ -202,8 +206,15 @@ internal static class MusicRecipes
                 s.Add(bass, t, new Tone(Waveform.Saw, Synth.Note(note), gate, bassEnv, st % 4 == 0 ? 0.4f : 0.3f), wrap: true);
                 s.Add(bass, t, new Tone(Waveform.Square, Synth.Note(note - 12), gate, bassEnv, 0.2f), wrap: true);
             }
+        }
+        s.LowPass(bass, 1100f, 1.2f, wrap: true);
+        parts.MixIn(s, 0.8f);
 
-            // Stabs on the off-beat eighths: root, fifth and octave of the chord.
+        // Stabs on the off-beat eighths: root, fifth and octave of the chord.
+        var stabs = parts.Next();
+        for (int bar = 0; bar < Bars; bar++)
+        {
+            var r = roots[bar];
             for (int st = 2; st < 16; st += 4)
             {
                 foreach (var note in (ReadOnlySpan<int>)[r + 12, r + 19, r + 24])
@@ -212,7 +223,13 @@ internal static class MusicRecipes
                     s.Add(stabs, g.At(bar, st), new Tone(Waveform.Square, Synth.Note(note) * 0.997f, 0f, Envelope.Pluck(0.12f, 2), 0.06f), wrap: true);
                 }
             }
+        }
+        s.LowPass(stabs, 2200f, 0.9f, wrap: true);
+        parts.MixIn(s, 0.6f);
 
+        var drums = parts.Next();
+        for (int bar = 0; bar < Bars; bar++)
+        {
             for (int st = 0; st < 16; st += 4) s.Mix(drums, kit.Kick, g.At(bar, st), 0.9f, wrap: true);
             if (bar % 2 == 1) s.Mix(drums, kit.Kick, g.At(bar, 14), 0.6f, wrap: true);
             s.Mix(drums, kit.Snare, g.At(bar, 4), 0.75f, wrap: true);
@@ -224,19 +241,12 @@ internal static class MusicRecipes
                 s.Mix(drums, st == 10 ? kit.OpenHat : kit.Hat, g.At(bar, st), accent[st % 4], wrap: true);
             }
             if (bar == 0 || bar == 4) s.Mix(drums, kit.Crash, g.At(bar, 0), 0.35f, wrap: true);
-
-            var chord = chords[bar];
-            for (int st = 0; st < 16; st++)
-            {
-                var note = chord[st % 3] + 12 + (st % 8 >= 4 ? 12 : 0);
-                s.Add(arp, g.At(bar, st), new Tone(Waveform.Square, Synth.Note(note), 0f, Envelope.Pluck(0.09f, 2), bar >= 4 ? 0.06f : 0.035f).WithDuty(0.125f), wrap: true);
-            }
         }
-
         // A tom fill down into the top of the loop.
         float[] toms = [220f, 180f, 150f, 120f];
         for (int i = 0; i < toms.Length; i++)
             s.Add(drums, g.At(7, 12 + i), new Tone(Waveform.Sine, toms[i], 0f, Envelope.Pluck(0.2f, 2), 0.55f).Sweep(toms[i] * 0.6f, 0.15f), wrap: true);
+        parts.MixIn(s, 0.85f);
 
         Step[][] riff =
         [
@@ -249,6 +259,7 @@ internal static class MusicRecipes
             [new(0, 4, 81), new(4, 4, 84), new(8, 4, 81), new(12, 4, 77)],
             [new(0, 6, 80), new(6, 2, 83), new(8, 8, 88)],
         ];
+        var lead = parts.Next();
         var leadEnv = new Envelope(0.005f, 0.08f, 0.75f, 0.06f, 2);
         for (int bar = 0; bar < Bars; bar++)
         {
@@ -256,24 +267,48 @@ internal static class MusicRecipes
             Notes(s, lead, g, bar, line, new Tone(Waveform.Square, 0f, 0f, leadEnv, 0.18f).WithVibrato(6f, 0.15f));
             Notes(s, lead, g, bar, line, new Tone(Waveform.Saw, 0f, 0f, leadEnv, 0.12f).WithVibrato(6f, 0.15f));
         }
-
-        s.LowPass(bass, 1100f, 1.2f, wrap: true);
-        s.LowPass(stabs, 2200f, 0.9f, wrap: true);
         s.LowPass(lead, 4500f, 0.707f, wrap: true);
         s.Echo(lead, g.Seconds(3), 0.25f, 0.22f, wrap: true);
-        s.Echo(arp, g.Seconds(3), 0.35f, 0.4f, wrap: true);
+        parts.MixIn(s, 0.8f);
 
-        var x = new float[n];
-        s.Mix(x, bass, 0f, 0.8f);
-        s.Mix(x, stabs, 0f, 0.6f);
-        s.Mix(x, drums, 0f, 0.85f);
-        s.Mix(x, lead, 0f, 0.8f);
-        s.Mix(x, arp, 0f, 0.5f);
+        var arp = parts.Next();
+        for (int bar = 0; bar < Bars; bar++)
+        {
+            var chord = chords[bar];
+            for (int st = 0; st < 16; st++)
+            {
+                var note = chord[st % 3] + 12 + (st % 8 >= 4 ? 12 : 0);
+                s.Add(arp, g.At(bar, st), new Tone(Waveform.Square, Synth.Note(note), 0f, Envelope.Pluck(0.09f, 2), bar >= 4 ? 0.06f : 0.035f).WithDuty(0.125f), wrap: true);
+            }
+        }
+        s.Echo(arp, g.Seconds(3), 0.35f, 0.4f, wrap: true);
+        parts.MixIn(s, 0.5f);
+
+        var x = parts.Mix;
         s.Reverb(x, 0.35f, 0.08f, wrap: true);
         Synth.Drive(x, 1.2f);
         s.RemoveDc(x, wrap: true);
         Synth.Normalize(x, 0.82f);
         return x;
+    }
+
+    /// The parts of a loop, made one after another in one scratch buffer and mixed in as each is
+    /// done, so a loop holds two buffers of its length while it is made instead of one per part.
+    private sealed class Parts(int length)
+    {
+        private readonly float[] _part = new float[length];
+
+        /// The mix so far.
+        public float[] Mix { get; } = new float[length];
+
+        /// The scratch buffer, silent, for the next part.
+        public float[] Next()
+        {
+            Array.Clear(_part);
+            return _part;
+        }
+
+        public void MixIn(Synth s, float gain) => s.Mix(Mix, _part, 0f, gain);
     }
 
     // ---- jingles ----

@@ -16,7 +16,8 @@ internal static class SfxRecipes
         return x;
     }
 
-    private static float[] Layer(Synth s, int length) => new float[length];
+    // Every recipe mixes a layer in before it starts the next, so they share the synth's one scratch.
+    private static float[] Layer(Synth s, int length) => s.Scratch(length);
 
     // ---- interface ----
 

@@ -7,9 +7,9 @@ namespace Treadfire.Game.Sounds;
 /// Every sound the game plays, each made by the synthesizer the first time it is asked for and then
 /// shared: clips never change, so one cache per process is all the state there is. Game code asks by
 /// name: <c>SoundBank.Get("shot_cannon")</c>. Each recipe has its own seed, so every build makes
-/// exactly the same samples. The desktop starts making the whole bank on worker threads as the
+/// exactly the same samples. The desktop starts making the whole bank on two worker threads as the
 /// program starts (<see cref="BeginBuildingInBackground"/>); whoever asks for a clip before it is
-/// made waits for that clip alone.
+/// made waits for that clip alone (or makes it, when no worker has reached it yet).
 public static class SoundBank
 {
     /// The names of every clip, in recipe order.
@@ -32,25 +32,115 @@ public static class SoundBank
 
     private static int _backgroundStarted;
 
-    /// Starts making every clip on worker threads, the slow music first, so the menu and the first
-    /// battle find their sounds ready. Called once at start; later calls do nothing.
+    // How many workers make the bank in the background: the two music loops, the slow ones, start
+    // at once and the short clips fill in behind them. Each worker holds one recipe's scratch
+    // buffers at a time, so this also bounds what making the bank holds at its peak.
+    private const int BackgroundWorkers = 2;
+
+    private static readonly TaskCompletionSource BuiltSource = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// Completes when the background workers have made every clip (see
+    /// <see cref="BeginBuildingInBackground"/>); the desktop then gives the synthesizer's scratch
+    /// memory back. Never completes when the bank is not built in the background.
+    public static Task Built => BuiltSource.Task;
+
+    /// Raised on a background worker each time it has made one of the slow clips (the loops and the
+    /// jingles): that recipe's scratch buffers, several times the size of the clip, have just turned
+    /// to garbage. The desktop collects then, so the next recipe reuses the memory instead of adding
+    /// to it.
+    public static event Action? ScratchDropped;
+
+    /// Starts making every clip on a few worker threads, the slow music first, so the menu and the
+    /// first battle find their sounds ready. Called once at start; later calls do nothing.
     public static void BeginBuildingInBackground()
     {
         if (Interlocked.Exchange(ref _backgroundStarted, 1) != 0) return;
-        var order = new List<int>(Names.Count);
-        for (int i = 0; i < Names.Count; i++) order.Add(i);
-        // Longest first: the music loops take most of the bank's time.
-        order.Sort((a, b) => Weight(Names[b]).CompareTo(Weight(Names[a])));
-        foreach (var i in order) ThreadPool.UnsafeQueueUserWorkItem(static cell => _ = ((Lazy<AudioClip>)cell!).Value, Clips[i]);
+        // Longest first (the music loops take most of the bank's time), the rest in recipe order.
+        var order = Enumerable.Range(0, Names.Count).OrderByDescending(i => Weight(Names[i])).ToArray();
+        new BackgroundWork(Clips, order, BackgroundWorkers, i => Weight(Names[i]) > 0,
+            () => ScratchDropped?.Invoke(), () => BuiltSource.TrySetResult()).Start();
+    }
+
+    /// Makes the cells in <paramref name="order"/> on <paramref name="workers"/> pool threads, each
+    /// taking the next one left; <paramref name="afterSlow"/> runs after every slow one and
+    /// <paramref name="done"/> once, when the last worker runs out of cells.
+    internal sealed class BackgroundWork(IReadOnlyList<Lazy<AudioClip>> cells, IReadOnlyList<int> order, int workers,
+        Func<int, bool> isSlow, Action afterSlow, Action done)
+    {
+        private readonly int _workers = workers;
+        private int _next = -1;
+        private int _working = workers;
+
+        public void Start()
+        {
+            for (int w = 0; w < _workers; w++) ThreadPool.UnsafeQueueUserWorkItem(static bw => bw.Run(), this, preferLocal: false);
+        }
+
+        private void Run()
+        {
+            for (int i = Interlocked.Increment(ref _next); i < order.Count; i = Interlocked.Increment(ref _next))
+            {
+                _ = cells[order[i]].Value;
+                if (isSlow(order[i])) afterSlow();
+            }
+            if (Interlocked.Decrement(ref _working) == 0) done();
+        }
     }
 
     private static int Weight(string name) => name.StartsWith("music_", StringComparison.Ordinal) ? 2 : Loops.Contains(name) || name.EndsWith("_jingle", StringComparison.Ordinal) ? 1 : 0;
+
+    /// How many clips are made so far (for tests of the background build).
+    internal static int MadeCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var cell in Clips)
+                if (cell.IsValueCreated) n++;
+            return n;
+        }
+    }
 
     /// The clip called <paramref name="name"/>; an unknown name is a programming error and says so.
     public static AudioClip Get(string name) =>
         Index.TryGetValue(name, out var i)
             ? Clips[i].Value
             : throw new KeyNotFoundException($"no sound called '{name}' in the sound bank (known: {string.Join(", ", Names)})");
+
+    /// True while a windowed game shows its first frames: clips asked for through
+    /// <see cref="TryGetMade"/> are not waited for then. Off (tests, tools, headless runs), every
+    /// clip is made when it is first asked for, so a run does the same whatever the machine's speed.
+    public static bool ShowBeforeMade { get; set; }
+
+    /// The clip called <paramref name="name"/> without waiting for it: true with the clip when it is
+    /// made (or made here, unless <see cref="ShowBeforeMade"/>), false while it is still to be made;
+    /// ask again next frame.
+    public static bool TryGetMade(string name, out AudioClip clip)
+    {
+        if (!Index.TryGetValue(name, out var i))
+            throw new KeyNotFoundException($"no sound called '{name}' in the sound bank (known: {string.Join(", ", Names)})");
+        var cell = Clips[i];
+        if (cell.IsValueCreated || !ShowBeforeMade)
+        {
+            clip = cell.Value;
+            return true;
+        }
+        clip = null!;
+        return false;
+    }
+
+    /// Puts the clip called <paramref name="name"/> on <paramref name="source"/> now when it is made;
+    /// otherwise returns what hands it over later (see <see cref="LateClip"/>), so the scene need
+    /// not wait for a slow recipe.
+    public static LateClip? ClipNowOrLater(AudioSource source, string name)
+    {
+        if (TryGetMade(name, out var clip))
+        {
+            source.clip = clip;
+            return null;
+        }
+        return new LateClip(() => TryGetMade(name, out var made) ? made : null);
+    }
 
     public static bool TryGet(string name, out AudioClip clip)
     {
@@ -137,6 +227,6 @@ public static class SoundBank
             "music_battle" => MusicRecipes.BattleLoop(s),
             _ => throw new InvalidOperationException($"no recipe for '{name}'"),
         };
-        return AudioClip.Adopt(name, samples, s.SampleRate);
+        return new AudioClip(name, samples, s.SampleRate);
     }
 }

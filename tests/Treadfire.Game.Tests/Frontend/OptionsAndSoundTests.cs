@@ -74,6 +74,31 @@ public sealed class OptionsAndSoundTests
         Assert.Equal(1, m.Store.GetInt(ProfileKeys.MusicEnabled.Name, -1));
     }
 
+    /// The title shown before its music was made: asked for meanwhile, the music starts on the
+    /// frame its clip arrives; switched off before then, it stays silent.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Menu_music_that_arrives_late_starts_when_it_comes_unless_switched_off_meanwhile(bool switchedOff, bool plays)
+    {
+        var m = AtOptions();
+        var sounds = m.Get<MenuSoundManager>();
+        var music = sounds.music!;
+        var clip = music.clip!;
+        music.clip = null;
+        Engine.Audio.AudioClip? made = null;
+        sounds.lateMusic = new Treadfire.Game.Sounds.LateClip(() => made);
+        sounds.PlayMusic();
+        if (switchedOff) m.Click("MusicButton");
+        m.Host.Step(2);
+        Assert.Equal(new AudioSourceState(false, false), Music(m));
+
+        made = clip;
+        m.Host.Step();
+        Assert.Same(clip, music.clip);
+        Assert.Equal(plays, music.IsPlaying);
+    }
+
     [Fact]
     public void With_music_off_play_music_does_nothing_but_stop_music_still_pauses()
     {

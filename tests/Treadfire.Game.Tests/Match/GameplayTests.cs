@@ -131,6 +131,38 @@ public sealed class GameplayTests
         Assert.Equal(musicEnabled == 1, music.IsPlaying);
     }
 
+    /// The battle shown before its music was made: the music starts on the frame its clip arrives
+    /// if the battle is running by then, and not while it waits for its first tap or is paused.
+    [Theory]
+    [InlineData("running", true)]
+    [InlineData("frozen", false)]
+    [InlineData("paused", false)]
+    public void Battle_music_that_arrives_late_starts_only_in_a_running_battle(string state, bool plays)
+    {
+        var b = new BattleFixture();
+        var music = b.Gameplay.Entity.GetComponent<Engine.Audio.AudioSource>()!;
+        var clip = music.clip!;
+        music.clip = null;
+        Engine.Audio.AudioClip? made = null;
+        b.Gameplay.lateMusic = new Treadfire.Game.Sounds.LateClip(() => made);
+        if (state != "frozen") b.FirstTap();
+        if (state == "paused") b.PressKey(Key.Escape);
+        b.Host.Step(3);
+        Assert.False(music.IsPlaying);
+
+        made = clip;
+        b.Host.Step();
+        Assert.Same(clip, music.clip);
+        Assert.Equal(plays, music.IsPlaying);
+        Assert.Null(b.Gameplay.lateMusic);
+        if (state == "paused")
+        {
+            // Resuming plays the music that came while the pause page was up.
+            b.PressKey(Key.Escape);
+            Assert.True(music.IsPlaying);
+        }
+    }
+
     [Fact]
     public void Sound_effects_read_the_sound_setting_at_the_moment_they_play()
     {

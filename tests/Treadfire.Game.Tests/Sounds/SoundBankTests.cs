@@ -27,7 +27,7 @@ public class SoundBankTests
     public void Every_clip_is_finite_audible_within_full_scale_and_of_its_length(string name, double seconds)
     {
         var clip = SoundBank.Get(name);
-        var x = clip.Samples;
+        var x = clip.ToFloats();
 
         Assert.Equal(44100, clip.SampleRate);
         Assert.InRange(clip.Length, seconds - 0.001, seconds + 0.001);
@@ -53,14 +53,61 @@ public class SoundBankTests
         Assert.All(seen, c => Assert.Same(seen[0], c));
         Assert.Same(seen[0], SoundBank.All[SoundBank.Names.ToList().IndexOf("music_battle")]);
         // The same samples as a fresh build: nothing raced while the worker made them.
-        Assert.Equal(SoundBank.Build()["music_battle"].Samples.ToArray(), seen[0].Samples.ToArray());
+        Assert.Equal(SoundBank.Build()["music_battle"].Pcm.ToArray(), seen[0].Pcm.ToArray());
+    }
+
+    [Fact]
+    public async Task The_background_workers_make_every_clip_then_report_the_bank_built()
+    {
+        SoundBank.BeginBuildingInBackground();
+        // A second start neither queues the bank again nor completes it early.
+        SoundBank.BeginBuildingInBackground();
+        await SoundBank.Built.WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.Equal(SoundBank.Names.Count, SoundBank.MadeCount);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public async Task Background_workers_make_each_clip_once_tidy_after_every_slow_one_and_finish_once(int workers)
+    {
+        var makes = new int[13];
+        var cells = new Lazy<AudioClip>[makes.Length];
+        for (int i = 0; i < cells.Length; i++)
+        {
+            var k = i;
+            cells[i] = new Lazy<AudioClip>(() =>
+            {
+                Interlocked.Increment(ref makes[k]);
+                return new AudioClip($"clip{k}", new float[16]);
+            }, LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+        var tidied = 0;
+        var finished = 0;
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        int[] order = [12, 0, 4, 8, 1, 2, 3, 5, 6, 7, 9, 10, 11];
+
+        new SoundBank.BackgroundWork(cells, order, workers, i => i % 4 == 0, () => Interlocked.Increment(ref tidied), () =>
+        {
+            Interlocked.Increment(ref finished);
+            done.SetResult();
+        }).Start();
+        // Someone asking for a clip meanwhile gets the same one the workers make.
+        var asked = cells[7].Value;
+        await done.Task.WaitAsync(TimeSpan.FromMinutes(1));
+
+        Assert.All(makes, m => Assert.Equal(1, m));
+        Assert.Same(asked, cells[7].Value);
+        Assert.Equal(4, tidied);
+        Assert.Equal(1, finished);
     }
 
     [Theory]
     [MemberData(nameof(OneShotNames))]
     public void One_shots_start_and_end_at_silence_so_they_never_click(string name)
     {
-        var x = SoundBank.Get(name).Samples;
+        var x = SoundBank.Get(name).ToFloats();
         Assert.True(MathF.Abs(x[0]) < 0.02f, $"{name} starts at {x[0]}");
         Assert.True(MathF.Abs(x[^1]) < 0.005f, $"{name} ends at {x[^1]}");
     }
@@ -69,7 +116,7 @@ public class SoundBankTests
     [MemberData(nameof(LoopNames))]
     public void Loops_join_seamlessly_and_at_matching_levels(string name)
     {
-        var x = SoundBank.Get(name).Samples;
+        var x = SoundBank.Get(name).ToFloats();
 
         // The step from the last sample back to the first is no bigger than the clip's own steps.
         var steps = new float[x.Length - 1];
@@ -92,15 +139,15 @@ public class SoundBankTests
     {
         var fresh = SoundBank.Build();
         foreach (var name in new[] { "explosion_1", "lightning_loop", "shot_spread" })
-            Assert.True(fresh[name].Samples.SequenceEqual(SoundBank.Get(name).Samples), $"{name} differs between builds");
+            Assert.True(fresh[name].Pcm.SequenceEqual(SoundBank.Get(name).Pcm), $"{name} differs between builds");
     }
 
     [Fact]
     public void Explosion_variants_sound_different()
     {
-        var a = SoundBank.Get("explosion_1").Samples;
-        var b = SoundBank.Get("explosion_2").Samples;
-        var c = SoundBank.Get("explosion_3").Samples;
+        var a = SoundBank.Get("explosion_1").Pcm;
+        var b = SoundBank.Get("explosion_2").Pcm;
+        var c = SoundBank.Get("explosion_3").Pcm;
         var n = Math.Min(a.Length, Math.Min(b.Length, c.Length));
         Assert.False(a[..n].SequenceEqual(b[..n]));
         Assert.False(b[..n].SequenceEqual(c[..n]));

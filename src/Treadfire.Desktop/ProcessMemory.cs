@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Treadfire.Engine.Core;
+using Treadfire.Game.Sounds;
+
+namespace Treadfire.Desktop;
+
+/// Hands memory the game has finished with back to the system at the few moments a lot of it turns
+/// to garbage at once: while and when the sound bank is made (the synthesizer's scratch buffers are
+/// several times the clips it keeps) and after a scene is replaced. The frame loop itself allocates
+/// nothing, so without a nudge the collector would never run again and the process would keep
+/// that garbage resident for the whole session. One full, compacting collection that also returns
+/// the freed regions, then the C library's heap is trimmed (on Linux with glibc). The window
+/// program calls <see cref="Watch"/> once.
+internal static partial class ProcessMemory
+{
+    private static int _trimUnavailable;
+
+    /// Gives memory back once the sound bank is built and again after every scene change; while the
+    /// bank is made, a plain collection after each slow recipe lets the next one reuse its scratch, so
+    /// the garbage never piles up on top of the window and the first scene opening.
+    public static void Watch(Runtime runtime)
+    {
+        SoundBank.ScratchDropped += static () => GC.Collect();
+        SoundBank.Built.ContinueWith(_ => GiveBack(runtime.Log, "the sound bank is made"), TaskScheduler.Default);
+        WatchScenes(runtime);
+    }
+
+    /// Gives memory back after every scene that replaces another: the old scene's entities, meshes
+    /// and pictures are garbage then. The first scene is built while the window opens and is left
+    /// alone, so the first frame never waits for a collection.
+    internal static void WatchScenes(Runtime runtime)
+    {
+        var first = true;
+        runtime.Scenes.SceneActivated += _ =>
+        {
+            if (first)
+            {
+                first = false;
+                return;
+            }
+            GiveBack(runtime.Log, "a scene was replaced");
+        };
+    }
+
+    /// One full, compacting collection that returns the freed heap to the system, then a trim of the
+    /// native heap. Takes a few milliseconds; every managed thread waits for the collection.
+    public static void GiveBack(Log? log = null, string? why = null)
+    {
+        var clock = Stopwatch.StartNew();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var collected = clock.Elapsed.TotalMilliseconds;
+        TrimNativeHeap();
+        log?.Info($"memory: gave back unused memory ({why}) in {collected:F0} + {clock.Elapsed.TotalMilliseconds - collected:F0} ms; " +
+                  $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024 * 1024)} MB, resident {Environment.WorkingSet / (1024 * 1024)} MB");
+    }
+
+    /// Returns the free pages of every glibc heap to the system; elsewhere (another C library, another
+    /// system) there is nothing to call and nothing happens.
+    private static void TrimNativeHeap()
+    {
+        if (!OperatingSystem.IsLinux() || Volatile.Read(ref _trimUnavailable) != 0) return;
+        try
+        {
+            _ = MallocTrim(0);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // musl and other C libraries have no malloc_trim; their heaps are left as they are.
+            Volatile.Write(ref _trimUnavailable, 1);
+        }
+    }
+
+    [LibraryImport("libc.so.6", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+}
