@@ -200,7 +200,6 @@ public static class Program
             SoundBank.BeginBuildingInBackground();
             LoadScene();
         }
-        var menuFirst = sceneName is null && buildIndex == GameScenes.MenuIndex;
 
         IInputSource? scripted = script is null ? null : new ScriptedInput(script, runtime.Screen);
         if (options.Autopilot)
@@ -214,7 +213,7 @@ public static class Program
         {
             code = options.Headless
                 ? RunHeadless(runtime, scripted, options)
-                : RunWindowed(runtime, scripted, options, stderr, LoadScene, menuFirst, timeline);
+                : RunWindowed(runtime, scripted, options, stderr, LoadScene, timeline);
         }
         if (code != 0)
         {
@@ -298,7 +297,7 @@ public static class Program
     /// The desktop window: sound through the sound card when there is one (silent otherwise), the 3D
     /// view with the user interface drawn over it.
     private static int RunWindowed(Runtime runtime, IInputSource? input, CommandLine options, TextWriter stderr, Action loadScene,
-        bool menuFirst, StartupTimeline? timeline)
+        StartupTimeline? timeline)
     {
         timeline?.Mark(StartupTimeline.Step.RuntimeReady);
         // Opening a window with no X display answering would crash the process inside raylib. The check's
@@ -324,11 +323,11 @@ public static class Program
         var audioOpening = Task.Factory.StartNew(() => RaylibAudioBackend.Create(runtime.Log), CancellationToken.None,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
         ProcessMemory.Watch(runtime);
-        // The title needs four short clicks, made as it builds, and its music, which starts once made:
-        // the sound bank waits for the first frame so that opening the window has the processor to
-        // itself. A battle asks for its clips as it builds, so it has them made at once.
+        // The first scene makes the few clips it asks for as it builds, and its music starts once
+        // made: the rest of the sound bank waits for the first frame, so that opening the window and
+        // building the scene have the processor to themselves.
         SoundBank.ShowBeforeMade = s_ownProcess;
-        var bankAfterFirstFrame = s_ownProcess && menuFirst;
+        var bankAfterFirstFrame = s_ownProcess;
         if (!bankAfterFirstFrame) SoundBank.BeginBuildingInBackground();
         // The first scene is built on a worker thread while the window opens on this one: the two
         // share nothing (the scene never touches the window, the window only reads the settings),
