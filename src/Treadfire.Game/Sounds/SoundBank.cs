@@ -48,9 +48,10 @@ public static class SoundBank
 
     /// Starts making every clip on <paramref name="workers"/> pool threads, the slow music first (the
     /// menu's before the battle's), so the menu and the first battle find their sounds ready. Each
-    /// worker holds one recipe's scratch buffers at a time: two finish the bank before a battle
-    /// started straight away needs it, while behind the title, which only waits for its music, one
-    /// is enough and holds half as much. Called once at start; later calls do nothing.
+    /// worker holds one recipe's scratch buffers at a time: the window makes the bank with one after
+    /// its first frame (the scene on screen has made the few clips it asked for and only waits for
+    /// its music), which holds half the scratch of two; runs without a window take two to have it
+    /// sooner. Called once at start; later calls do nothing.
     public static void BeginBuildingInBackground(int workers = 2)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(workers, 1);
