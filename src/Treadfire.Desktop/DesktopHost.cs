@@ -52,7 +52,7 @@ public static class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null);
             var settings = runtime.Settings;
             var fonts = (overlays.OfType<RaylibUiRenderer>().FirstOrDefault()?.Fonts) ?? new FontLibrary(runtime.Log);
-            renderer = new RaylibRenderer(all) { CaptureScale = options.ScreenshotScale > 0f ? options.ScreenshotScale : 1f };
+            renderer = new RaylibRenderer(all) { CaptureScale = options.ScreenshotScale > 0f ? options.ScreenshotScale : 1f, WindowMultisampled = quality.Msaa };
             var drawing = renderer;
             var frameOverlay = new FrameOverlay(fonts, () => drawing.DrawCalls);
             all.Add(frameOverlay);
@@ -139,6 +139,7 @@ public static class DesktopHost
     private static RenderQuality? OpenWindow(Runtime runtime, DesktopOptions options)
     {
         const ConfigFlags flags = ConfigFlags.ResizableWindow;
+        var rasterThreads = SoftwareRasterThreads.Apply();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady()) return null;
@@ -159,7 +160,8 @@ public static class DesktopHost
             }
         }
         runtime.Log.Info($"graphics: {gl ?? "unknown renderer"}{(quality.SoftwareGl ? " (software)" : "")}; " +
-                         $"anti-aliasing {(quality.Msaa ? "4x multisampling" : "off")}; 3D drawn at {quality.ScaleFor(runtime.Settings.RenderScale):P0}");
+                         $"anti-aliasing {(quality.Msaa ? "4x multisampling" : "off")}; 3D drawn at {quality.ScaleFor(runtime.Settings.RenderScale):P0}" +
+                         (quality.SoftwareGl && rasterThreads is not null ? $"; {rasterThreads} raster threads" : ""));
         return quality;
     }
 

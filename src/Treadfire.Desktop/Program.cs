@@ -355,7 +355,7 @@ public static class Program
                 ReportStats = options.Stats,
                 Benchmark = options.Benchmark,
                 Startup = timeline,
-                FirstFrameShown = bankAfterFirstFrame ? SoundBank.BeginBuildingInBackground : null,
+                FirstFrameShown = bankAfterFirstFrame ? () => SoundBank.BeginBuildingInBackground(workers: 1) : null,
             };
             return DesktopHost.Run(runtime, input, desktop, new IOverlayDrawer[] { ui });
         }

@@ -10,7 +10,7 @@ using static Treadfire.Desktop.RaylibConvert;
 namespace Treadfire.Desktop;
 
 /// Draws the active scene through raylib once per frame, called by the frame loop after the render
-/// world has prepared it: opaque meshes with the lit shader (one instanced draw per mesh and material,
+/// world has prepared it: opaque meshes with the lit shader and blending off (one instanced draw per mesh and material,
 /// small groups before big ones so the ground's hidden pixels are turned away by the depth test, and
 /// one program per pattern so no pixel pays for the others), blob shadows, see-through meshes, then
 /// lines, trails and particles, then every overlay (the user interface). The same drawing goes into a
@@ -190,6 +190,10 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     // The off-screen target of the scaled 3D view, kept while the size holds.
     private RenderTexture2D _sceneTarget;
     private bool _hasSceneTarget;
+    private readonly FramebufferStretch? _stretch = FramebufferStretch.TryLoad();
+
+    /// The window was opened with multisampling: the framebuffer copy cannot land in it.
+    public bool WindowMultisampled { get; init; }
 
     /// Stopwatch ticks spent drawing and presenting frames so far (the benchmark's split). With a
     /// frame cap this includes raylib's wait for the next frame.
@@ -231,7 +235,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
 
         if (into is { } target) Raylib.BeginTextureMode(target);
         // The stretched view covers every pixel, so clearing under it would be a wasted full-screen pass.
-        if (scaled) BlitSceneTarget(width, height);
+        if (scaled) BlitSceneTarget(width, height, into);
         else Raylib.ClearBackground(background);
         if (!scaled && has3D) Draw3D(runtime, camera!, width, height);
         for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(runtime, width, height);
@@ -263,11 +267,20 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         return true;
     }
 
-    /// Stretches the scaled view over the frame. Blending is off: the target's alpha is what
-    /// see-through things left behind, not something to show the clear colour through.
-    private void BlitSceneTarget(int width, int height)
+    /// Stretches the scaled view over the frame being drawn (<paramref name="into"/>, or the
+    /// window): with the GL's filtered framebuffer copy where it can land, else as a textured
+    /// rectangle. Blending is off either way: the target's alpha is what see-through things left
+    /// behind, not something to show the clear colour through.
+    private void BlitSceneTarget(int width, int height, RenderTexture2D? into)
     {
         var tex = _sceneTarget.Texture;
+        if (_stretch is not null && (into is not null || !WindowMultisampled))
+        {
+            Rlgl.DrawRenderBatchActive();
+            _stretch.Stretch(_sceneTarget.Id, tex.Width, tex.Height, into?.Id ?? 0u, width, height);
+            _drawCalls++;
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
@@ -357,7 +370,11 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         _frameCamera = camera;
         _frameEyeGl = eyeGl;
         var meshes = world.MeshRenderers;
+        // Opaque surfaces replace what is under them: with blending left on, software GL would read
+        // back and mix every pixel they cover for nothing.
+        Rlgl.DisableColorBlend();
         DrawOpaque(runtime.ActiveScene, meshes);
+        Rlgl.EnableColorBlend();
 
         Rlgl.DisableDepthMask();
         DrawShadows(world, meshes);

@@ -49,4 +49,15 @@ public sealed class RenderQualityTests
         Assert.Equal(scale, quality.RenderScale);
         Assert.Equal(scale, quality.ScaleFor(chosen));
     }
+
+    [Theory]
+    // the variable as the player left it, processors -> what the game sets (null: nothing)
+    [InlineData(null, 15, "3")]   // many processors: a few threads do the frame for less
+    [InlineData("", 15, "3")]
+    [InlineData(null, 2, "2")]    // never more threads than processors
+    [InlineData(null, 1, "1")]
+    [InlineData("8", 15, null)]   // the player's own value stands
+    [InlineData("1", 4, null)]
+    public void The_software_rasteriser_gets_a_few_threads_unless_the_player_chose(string? current, int processors, string? set) =>
+        Assert.Equal(set, SoftwareRasterThreads.Choose(current, processors));
 }

@@ -202,7 +202,7 @@ public static class BattleScene
         var apron = scene.CreateEntity("Apron", ground.Transform);
         apron.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
         var apronRenderer = apron.AddComponent<MeshRenderer>();
-        apronRenderer.Mesh = GroundMeshes.Apron(size.X + 160f, size.Z + 160f, look.Apron, drift, SurfaceSeed);
+        apronRenderer.Mesh = GroundMeshes.Apron(size.X + 160f, size.Z + 160f, look.Apron, drift, SurfaceSeed, new Vector2(size.X, size.Z));
         apronRenderer.Material = new Material(Color.White);
 
         // The tracks' prints, fading behind the tanks.

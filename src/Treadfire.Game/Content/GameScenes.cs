@@ -70,6 +70,7 @@ public static class GameScenes
             BuildShowcase(scene);
             Content.Showcase.ShowcaseScene.AddCrowd(scene, 500);
         });
+        scenes.AddExtra(Content.Showcase.PlainShowcaseScene.Name, Content.Showcase.PlainShowcaseScene.Build);
         scenes.AddExtra(Gallery, Content.Gallery.GalleryScene.Build);
         LauncherWeaponsDemo.Register(scenes);
         scenes.AddExtra(QuickMenuScene.Name, QuickMenuScene.Build);

@@ -29,11 +29,15 @@ public static class GroundMeshes
     public static Mesh Field(float width, float depth, float cell, Color ground, Color drift, int seed) =>
         Grid("GroundField", width, depth, FieldSpacing, cell, ground, drift, seed, 1f);
 
-    /// The apron: a plane of <paramref name="width"/> x <paramref name="depth"/> in coarse drifts.
-    public static Mesh Apron(float width, float depth, Color apron, Color drift, int seed) =>
-        Grid("GroundApron", width, depth, ApronSpacing, ApronSpacing, apron, drift, seed + 1, 0.6f);
+    /// The apron: a plane of <paramref name="width"/> x <paramref name="depth"/> in coarse drifts,
+    /// open where the field of <paramref name="field"/> lies over it (its squares wholly under the
+    /// field are left out; the ones under the field's edge stay). Hidden under the field they would
+    /// still be rasterised and depth-tested pixel by pixel, which software GL pays for.
+    public static Mesh Apron(float width, float depth, Color apron, Color drift, int seed, Vector2 field = default) =>
+        Grid("GroundApron", width, depth, ApronSpacing, ApronSpacing, apron, drift, seed + 1, 0.6f, field * 0.5f);
 
-    private static Mesh Grid(string name, float width, float depth, float spacing, float cell, Color a, Color b, int seed, float strength)
+    private static Mesh Grid(string name, float width, float depth, float spacing, float cell, Color a, Color b, int seed, float strength,
+        Vector2 holeHalf = default)
     {
         var nx = Math.Max(1, (int)MathF.Ceiling(width / spacing));
         var nz = Math.Max(1, (int)MathF.Ceiling(depth / spacing));
@@ -58,12 +62,18 @@ public static class GroundMeshes
             for (int x = 0; x < nx; x++)
             {
                 var i = z * row + x;
+                if (Inside(-width * 0.5f + width * x / nx, -depth * 0.5f + depth * z / nz, width / nx, depth / nz, holeHalf)) continue;
                 builder.Tri(i, i + 1, i + row + 1, Vector3.UnitY);
                 builder.Tri(i, i + row + 1, i + row, Vector3.UnitY);
             }
         }
         return builder.Build(name);
     }
+
+    /// Whether the square from (<paramref name="x"/>, <paramref name="z"/>) of the given size lies
+    /// wholly within the centred hole of half-size <paramref name="half"/>.
+    private static bool Inside(float x, float z, float sizeX, float sizeZ, Vector2 half) =>
+        x >= -half.X && x + sizeX <= half.X && z >= -half.Y && z + sizeZ <= half.Y;
 
     /// The drift noise at a world point, 0..1.
     private static float Drift(float x, float z, int seed) =>

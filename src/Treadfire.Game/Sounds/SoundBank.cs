@@ -7,7 +7,7 @@ namespace Treadfire.Game.Sounds;
 /// Every sound the game plays, each made by the synthesizer the first time it is asked for and then
 /// shared: clips never change, so one cache per process is all the state there is. Game code asks by
 /// name: <c>SoundBank.Get("shot_cannon")</c>. Each recipe has its own seed, so every build makes
-/// exactly the same samples. The desktop starts making the whole bank on two worker threads as the
+/// exactly the same samples. The desktop starts making the whole bank on one or two worker threads as the
 /// program starts (<see cref="BeginBuildingInBackground"/>); whoever asks for a clip before it is
 /// made waits for that clip alone (or makes it, when no worker has reached it yet).
 public static class SoundBank
@@ -32,10 +32,6 @@ public static class SoundBank
 
     private static int _backgroundStarted;
 
-    // How many workers make the bank in the background: the two music loops, the slow ones, start
-    // at once and the short clips fill in behind them. Each worker holds one recipe's scratch
-    // buffers at a time, so this also bounds what making the bank holds at its peak.
-    private const int BackgroundWorkers = 2;
 
     private static readonly TaskCompletionSource BuiltSource = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
@@ -50,14 +46,19 @@ public static class SoundBank
     /// to it.
     public static event Action? ScratchDropped;
 
-    /// Starts making every clip on a few worker threads, the slow music first, so the menu and the
-    /// first battle find their sounds ready. Called once at start; later calls do nothing.
-    public static void BeginBuildingInBackground()
+    /// Starts making every clip on <paramref name="workers"/> pool threads, the slow music first (the
+    /// menu's before the battle's), so the menu and the first battle find their sounds ready. Each
+    /// worker holds one recipe's scratch buffers at a time: the window makes the bank with one after
+    /// its first frame (the scene on screen has made the few clips it asked for and only waits for
+    /// its music), which holds half the scratch of two; runs without a window take two to have it
+    /// sooner. Called once at start; later calls do nothing.
+    public static void BeginBuildingInBackground(int workers = 2)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(workers, 1);
         if (Interlocked.Exchange(ref _backgroundStarted, 1) != 0) return;
         // Longest first (the music loops take most of the bank's time), the rest in recipe order.
         var order = Enumerable.Range(0, Names.Count).OrderByDescending(i => Weight(Names[i])).ToArray();
-        new BackgroundWork(Clips, order, BackgroundWorkers, i => Weight(Names[i]) > 0,
+        new BackgroundWork(Clips, order, workers, i => Weight(Names[i]) > 0,
             () => ScratchDropped?.Invoke(), () => BuiltSource.TrySetResult()).Start();
     }
 

@@ -16,6 +16,7 @@ public sealed class ExtraSceneAllocationTests
     [InlineData("weapon-lab", null)]
     [InlineData("weapon-lab", "")]
     [InlineData("quick-menu", "0.1 move 640 330")]
+    [InlineData("showcase-plain", "")]   // the measuring scene: garbage would skew what it measures
     public void A_steady_frame_allocates_nothing(string scene, string? script)
     {
         // The same orbit, pan and zoom twice: the first round (before measuring) lets the lists that

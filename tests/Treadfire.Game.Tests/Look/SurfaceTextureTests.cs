@@ -1,3 +1,4 @@
+using System.Numerics;
 using Treadfire.Engine.Rendering;
 using Treadfire.Game.Content;
 
@@ -66,4 +67,55 @@ public sealed class SurfaceTextureTests
             Assert.Equal(GroundMeshes.DetailLift, v.Y);
         }
     }
+
+    /// The apron is open under the field, and the field and what is left of the apron still cover
+    /// every point of the ground between them: no gap shows the sky at the field's edge, whether or
+    /// not the field's edge falls on the apron's coarser squares.
+    [Theory]
+    [InlineData(44f, 36f)]
+    [InlineData(46f, 38f)]
+    [InlineData(62f, 50f)]
+    public void The_apron_leaves_out_only_what_the_field_covers(float width, float depth)
+    {
+        var apron = GroundMeshes.Apron(width + 160f, depth + 160f, A, B, 3, new Vector2(width, depth));
+        var whole = GroundMeshes.Apron(width + 160f, depth + 160f, A, B, 3);
+        // At least every square a whole square inside the field's edge is gone.
+        var inner = (int)((width - 2f * GroundMeshes.ApronSpacing) / GroundMeshes.ApronSpacing) * (int)((depth - 2f * GroundMeshes.ApronSpacing) / GroundMeshes.ApronSpacing);
+        Assert.True(whole.TriangleCount - apron.TriangleCount >= 2 * inner, $"{apron.TriangleCount} of {whole.TriangleCount} triangles kept");
+        var v = apron.Vertices;
+        var idx = apron.Indices;
+        bool InField(float x, float z) => MathF.Abs(x) <= width * 0.5f && MathF.Abs(z) <= depth * 0.5f;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            var c = (v[idx[t]] + v[idx[t + 1]] + v[idx[t + 2]]) / 3f;
+            var allIn = InField(v[idx[t]].X, v[idx[t]].Z) && InField(v[idx[t + 1]].X, v[idx[t + 1]].Z) && InField(v[idx[t + 2]].X, v[idx[t + 2]].Z);
+            Assert.False(allIn, $"a triangle round ({c.X}, {c.Z}) lies wholly under the field");
+        }
+        // Round the field's edge, where a gap would open.
+        for (float x = -width * 0.5f - 6.1f; x < width * 0.5f + 6f; x += 0.7f)
+        {
+            for (float z = -depth * 0.5f - 6.3f; z < depth * 0.5f + 6f; z += 0.7f)
+            {
+                if (InField(x, z)) continue;
+                Assert.True(Covered(apron, x, z), $"({x}, {z}) is covered by neither the field nor the apron");
+            }
+        }
+    }
+
+    private static bool Covered(Mesh mesh, float x, float z)
+    {
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            Vector3 a = v[idx[t]], b = v[idx[t + 1]], c = v[idx[t + 2]];
+            float d1 = Side(x, z, a, b), d2 = Side(x, z, b, c), d3 = Side(x, z, c, a);
+            var neg = d1 < 0f || d2 < 0f || d3 < 0f;
+            var pos = d1 > 0f || d2 > 0f || d3 > 0f;
+            if (!(neg && pos)) return true;
+        }
+        return false;
+    }
+
+    private static float Side(float x, float z, Vector3 a, Vector3 b) => (x - b.X) * (a.Z - b.Z) - (a.X - b.X) * (z - b.Z);
 }
