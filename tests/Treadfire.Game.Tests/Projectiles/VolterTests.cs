@@ -9,6 +9,7 @@ using Treadfire.Game.Projectiles;
 using Treadfire.Game.Tank;
 using Treadfire.Game.Weapons;
 using static Treadfire.Game.Projectiles.BaseBullet;
+using Treadfire.Testing;
 
 namespace Treadfire.Game.Tests.Projectiles;
 
@@ -239,29 +240,23 @@ public sealed class VolterTests
         var sequences = f.Runtime.Sequences.RunningCount;
         var tweens = f.Runtime.Tweens.ActiveCount;
 
-        // Two batches of 5,000 frames: firing that allocates does so in both, while a one-off of the
-        // runtime's own (a method reaching its next compilation tier mid-batch) lands in one at most.
-        long Batch(int from)
+        var frame = 0;
+        var allocated = SteadyAllocation.Measure(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = from; i < from + 5_000; i++)
+            for (int i = 0; i < 5_000; i++, frame++)
             {
                 weapon.StartFire();
                 f.Step();
-                if (gun.PendingFlashHides > 1) Assert.Fail($"{gun.PendingFlashHides} pending hides at frame {i}");
+                if (gun.PendingFlashHides > 1) Assert.Fail($"{gun.PendingFlashHides} pending hides at frame {frame}");
             }
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        var first = Batch(0);
-        var second = Batch(5_000);
-        var allocated = Math.Min(first, second);
+        });
 
         Assert.Equal(1, gun.PendingFlashHides);
         Assert.Equal(sequences, f.Runtime.Sequences.RunningCount);
         Assert.Equal(tweens, f.Runtime.Tweens.ActiveCount);
         Assert.True(gun.IsHitting);
         Assert.True(enemy.health < 1e5f);
-        Assert.True(allocated == 0, $"{first} and {second} bytes allocated over two batches of 5,000 firing frames");
+        Assert.True(allocated.Least == 0, allocated.ToString());
 
         // And it still goes out once, on time.
         weapon.StopFire();
