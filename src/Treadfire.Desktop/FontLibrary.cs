@@ -19,7 +19,6 @@ public sealed class FontLibrary : ITextMeasurer
 
     private const int MinSize = 6;
     private const int MaxSize = 160;
-    private const int AdvanceTableSize = 0x2700;
 
     private static readonly string[] RegularCandidates =
     {
@@ -74,46 +73,27 @@ public sealed class FontLibrary : ITextMeasurer
     /// One rasterised weight at one pixel size, with its advances per character for measuring.
     public sealed class FontFace
     {
-        internal FontFace(Font font, bool owned)
+        internal unsafe FontFace(Font font, bool owned)
         {
             Font = font;
             Owned = owned;
-            Advances = new float[AdvanceTableSize];
-            BuildAdvances();
+            var values = new int[font.GlyphCount];
+            var advances = new float[font.GlyphCount];
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                var g = font.Glyphs[i];
+                values[i] = g.Value;
+                advances[i] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width + g.OffsetX;
+            }
+            Advances = new GlyphAdvances(values, advances);
         }
 
         public Font Font { get; }
         internal bool Owned { get; }
-        internal float[] Advances { get; }
+        internal GlyphAdvances Advances { get; }
         public int BaseSize => Font.BaseSize;
 
-        private unsafe void BuildAdvances()
-        {
-            var f = Font;
-            float fallback = 0f;
-            for (int i = 0; i < f.GlyphCount; i++)
-            {
-                var g = f.Glyphs[i];
-                var adv = g.AdvanceX != 0 ? g.AdvanceX : f.Recs[i].Width + g.OffsetX;
-                if (g.Value == '?') fallback = adv;
-                if (g.Value >= 0 && g.Value < AdvanceTableSize) Advances[g.Value] = adv;
-            }
-            // Characters the atlas lacks are drawn as '?', so they measure as one.
-            for (int c = 32; c < AdvanceTableSize; c++)
-                if (Advances[c] == 0f) Advances[c] = fallback;
-        }
-
-        public float Measure(ReadOnlySpan<char> text, float sizePx)
-        {
-            float w = 0f;
-            var adv = Advances;
-            for (int i = 0; i < text.Length; i++)
-            {
-                var c = text[i];
-                w += c < AdvanceTableSize ? adv[c] : adv['?'];
-            }
-            return w * sizePx / Math.Max(1, Font.BaseSize);
-        }
+        public float Measure(ReadOnlySpan<char> text, float sizePx) => Advances.Measure(text) * sizePx / Math.Max(1, Font.BaseSize);
     }
 
     public void Load()
@@ -176,7 +156,20 @@ public sealed class FontLibrary : ITextMeasurer
         }
         // Drawn at its own size nearly always; bilinear keeps the odd scaled case smooth.
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphPictures(font);
         return new FontFace(font, owned: true);
+    }
+
+    /// Text is drawn from the atlas on the graphics card; raylib keeps each glyph's own picture beside
+    /// it only for drawing text into images, which the game never does. Unloading the font later
+    /// frees what is left (nothing, for these).
+    private static unsafe void DropGlyphPictures(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) => Get(fontSize, bold).Measure(text, fontSize);
@@ -250,11 +243,11 @@ public sealed class FontLibrary : ITextMeasurer
             if (glyphs is null) return null;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
-            // As raylib keeps them: each glyph's picture is its cut of the atlas.
+            // The glyphs' own pictures are in the atlas now; only their metrics are kept.
             for (int i = 0; i < codepoints.Length; i++)
             {
                 Raylib.UnloadImage(glyphs[i].Image);
-                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+                glyphs[i].Image = default;
             }
             return new Prepared { Path = path, _size = size, _glyphs = glyphs, _recs = recs, _atlas = atlas };
         }

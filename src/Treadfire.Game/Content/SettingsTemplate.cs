@@ -37,9 +37,9 @@ public static class SettingsTemplate
         panel.onClosed = onClosed;
 
         var card = HudStyle.Card(scene, page, CardSize);
-        // Nearly opaque: the page it was opened from would otherwise show through the rows.
+        // Opaque: the page it was opened from (the options, the pause page) must not show through the rows.
         var back = card.Entity.GetComponent<Image>()!;
-        back.color = back.color with { A = 0.97f };
+        back.color = back.color with { A = 1f };
         var c = card.Transform;
         HudStyle.Label(scene, c, "Title", SettingsPanel.Title, 40f, HudStyle.TextColor, bold: true)
             .RectTransform!.Place(new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 48f), new(600f, 56f));
