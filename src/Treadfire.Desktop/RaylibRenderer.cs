@@ -192,6 +192,11 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     private bool _hasSceneTarget;
     private readonly FramebufferStretch? _stretch = FramebufferStretch.TryLoad();
 
+    // Software GL builds a program of its own for its first framebuffer copy (some 35 ms): the
+    // first frame stretches the view as a textured rectangle instead, so the window shows the
+    // scene without waiting for it, and the copy takes over from the second frame.
+    private bool _presentedOnce;
+
     /// The window was opened with multisampling: the framebuffer copy cannot land in it.
     public bool WindowMultisampled { get; init; }
 
@@ -212,6 +217,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         Raylib.BeginDrawing();
         DrawFrame(runtime, w, h, null);
         Raylib.EndDrawing();
+        _presentedOnce = true;
         RenderTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         DrawCalls = _drawCalls;
         _lastRuntime = runtime;
@@ -274,7 +280,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     private void BlitSceneTarget(int width, int height, RenderTexture2D? into)
     {
         var tex = _sceneTarget.Texture;
-        if (_stretch is not null && (into is not null || !WindowMultisampled))
+        if (_stretch is not null && _presentedOnce && (into is not null || !WindowMultisampled))
         {
             Rlgl.DrawRenderBatchActive();
             // The window's own framebuffer may have more pixels than its size in screen units.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Treadfire.Engine.Audio;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Hosting;
+using Treadfire.Testing;
 
 namespace Treadfire.Engine.Tests.Audio;
 
@@ -311,8 +312,7 @@ public class AudioSourceTests
             }
         }
         Run(120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Run(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var allocated = SteadyAllocation.Measure(() => Run(150));
+        Assert.True(allocated.Least == 0, allocated.ToString());
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Physics;
+using Treadfire.Testing;
 
 namespace Treadfire.Engine.Tests.Physics;
 
@@ -143,16 +144,10 @@ public class QueryTests
             f.Physics.OverlapSphere(new Vector3(4.5f, 0f, 0f), 2f, found);
         }
         for (int i = 0; i < 10; i++) Run();
-        // Two batches: a query that allocates does so in both, while a one-off of the runtime's own
-        // (a method reaching its next compilation tier mid-batch) lands in one at most.
-        long Batch()
+        var allocated = SteadyAllocation.Measure(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++) Run();
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        var first = Batch();
-        var second = Batch();
-        Assert.Equal(0, Math.Min(first, second));
+        });
+        Assert.True(allocated.Least == 0, allocated.ToString());
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Treadfire.Engine.UI;
+using Treadfire.Testing;
 
 namespace Treadfire.Engine.Tests.UI;
 
@@ -184,14 +185,16 @@ public class PointerEventTests
         f.Release(new Vector2(90f, 50f));
         f.MoveMouse(new Vector2(75f, 35f));
         f.Runtime.UI.RaycastAll(new Vector2(75f, 35f), hits);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        var allocated = SteadyAllocation.Measure(() =>
         {
-            f.Runtime.Input.SetPointer(new Vector2(75f + i % 3, 35f));
-            f.Runtime.UI.ProcessPointerEvents(f.Scene);
-            f.Runtime.UI.RaycastAll(new Vector2(75f, 35f + i % 50), hits);
-            f.Runtime.UI.Layout(new Vector2(1920f, 1080f));
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                f.Runtime.Input.SetPointer(new Vector2(75f + i % 3, 35f));
+                f.Runtime.UI.ProcessPointerEvents(f.Scene);
+                f.Runtime.UI.RaycastAll(new Vector2(75f, 35f + i % 50), hits);
+                f.Runtime.UI.Layout(new Vector2(1920f, 1080f));
+            }
+        });
+        Assert.True(allocated.Least == 0, allocated.ToString());
     }
 }

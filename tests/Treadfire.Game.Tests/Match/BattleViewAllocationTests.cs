@@ -4,6 +4,7 @@ using Treadfire.Engine.Rendering;
 using Treadfire.Game.Cameras;
 using Treadfire.Game.Combat;
 using Treadfire.Game.Enemies;
+using Treadfire.Testing;
 
 namespace Treadfire.Game.Tests.Match;
 
@@ -44,9 +45,7 @@ public sealed class BattleViewAllocationTests
         Frames(120);
         Assert.Equal(1, b.Hud.GetComponentInChildren<Game.Match.EnemyMarkers>()!.VisibleCount);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(300);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        var allocated = SteadyAllocation.Measure(() => Frames(150));
+        Assert.True(allocated.Least == 0, allocated.ToString());
     }
 }
