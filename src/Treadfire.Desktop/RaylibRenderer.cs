@@ -283,7 +283,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         if (_stretch is not null && _presentedOnce && (into is not null || !WindowMultisampled))
         {
             Rlgl.DrawRenderBatchActive();
-            _stretch.Stretch(_sceneTarget.Id, tex.Width, tex.Height, into?.Id ?? 0u, width, height);
+            // The window's own framebuffer may have more pixels than its size in screen units.
+            if (into is { } capture) _stretch.Stretch(_sceneTarget.Id, tex.Width, tex.Height, capture.Id, width, height);
+            else _stretch.Stretch(_sceneTarget.Id, tex.Width, tex.Height, 0u, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             _drawCalls++;
             return;
         }
