@@ -50,8 +50,7 @@ public sealed class FontLibrary : ITextMeasurer
         "C:\\Windows\\Fonts\\arialbd.ttf",
     };
 
-    /// Printable ASCII, Latin-1 and the few symbols the game's texts use.
-    private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly int[] Codepoints = GlyphSet.All;
 
     // Faces rasterised ahead of their first use (see Prepare), waiting for their atlas upload.
     private readonly ConcurrentDictionary<(int Size, bool Bold), Prepared> _prepared = new();
@@ -73,10 +72,11 @@ public sealed class FontLibrary : ITextMeasurer
     /// One rasterised weight at one pixel size, with its advances per character for measuring.
     public sealed class FontFace
     {
-        internal unsafe FontFace(Font font, bool owned)
+        internal unsafe FontFace(Font font, bool owned, int[]? glyphs = null)
         {
             Font = font;
             Owned = owned;
+            Glyphs = glyphs;
             var values = new int[font.GlyphCount];
             var advances = new float[font.GlyphCount];
             for (int i = 0; i < font.GlyphCount; i++)
@@ -92,6 +92,13 @@ public sealed class FontLibrary : ITextMeasurer
         internal bool Owned { get; }
         internal GlyphAdvances Advances { get; }
         public int BaseSize => Font.BaseSize;
+
+        /// The characters this face holds when it holds only those its texts used (a large size),
+        /// else null: it holds them all.
+        internal int[]? Glyphs { get; }
+
+        /// False when <paramref name="text"/> needs a character this face has not rasterised yet.
+        public bool Covers(ReadOnlySpan<char> text) => Glyphs is null || !GlyphSet.Lacks(Glyphs, text);
 
         public float Measure(ReadOnlySpan<char> text, float sizePx) => Advances.Measure(text) * sizePx / Math.Max(1, Font.BaseSize);
     }
@@ -113,24 +120,42 @@ public sealed class FontLibrary : ITextMeasurer
 
     /// The face to draw text of this pixel size with: its own size when it can be had, else the
     /// nearest larger one (scaled down smoothly), else the nearest smaller one.
-    public FontFace Get(float sizePx, bool bold)
+    public FontFace Get(float sizePx, bool bold) => Get(sizePx, bold, default);
+
+    /// The face for this size, holding at least the characters of <paramref name="text"/>: a large
+    /// face that lacks one of them is made again with it (see <see cref="GlyphSet"/>).
+    public FontFace Get(float sizePx, bool bold, ReadOnlySpan<char> text)
     {
         if (_fallback is not null) return _fallback;
         if (!IsLoaded) Load();
         if (_fallback is not null) return _fallback;
         var size = Math.Clamp((int)MathF.Round(sizePx), MinSize, MaxSize);
         var faces = bold ? _bold : _regular;
-        if (faces.TryGetValue(size, out var face)) return face;
+        if (faces.TryGetValue(size, out var face)) return Grown(faces, face, bold, text);
         if (faces.Count < MaxFacesPerWeight)
         {
-            var loaded = LoadFace(bold ? _boldPath! : _regularPath!, size, bold);
+            var glyphs = size >= GlyphSet.PartialFromSize ? GlyphSet.With(GlyphSet.Base, text) : null;
+            var loaded = LoadFace(bold ? _boldPath! : _regularPath!, size, bold, glyphs);
             if (loaded is not null)
             {
                 faces[size] = loaded;
                 return loaded;
             }
         }
-        return Nearest(faces, size) ?? (_fallback = new FontFace(Raylib.GetFontDefault(), owned: false));
+        var nearest = Nearest(faces, size);
+        return nearest is null ? (_fallback = new FontFace(Raylib.GetFontDefault(), owned: false)) : Grown(faces, nearest, bold, text);
+    }
+
+    /// <paramref name="face"/>, or when it lacks a character of <paramref name="text"/> the same face
+    /// made again with it, which takes its place (the old atlas is freed).
+    private FontFace Grown(Dictionary<int, FontFace> faces, FontFace face, bool bold, ReadOnlySpan<char> text)
+    {
+        if (face.Covers(text)) return face;
+        var grown = LoadFace(bold ? _boldPath! : _regularPath!, face.BaseSize, bold, GlyphSet.With(face.Glyphs!, text));
+        if (grown is null) return face;
+        faces[face.BaseSize] = grown;
+        if (face.Owned) Raylib.UnloadFont(face.Font);
+        return grown;
     }
 
     private static FontFace? Nearest(Dictionary<int, FontFace> faces, int size)
@@ -144,11 +169,11 @@ public sealed class FontLibrary : ITextMeasurer
         return above ?? below;
     }
 
-    private FontFace? LoadFace(string path, int size, bool bold)
+    private FontFace? LoadFace(string path, int size, bool bold, int[]? glyphs)
     {
-        var font = _prepared.TryRemove((size, bold), out var ready) && ready.Path == path
+        var font = glyphs is null && _prepared.TryRemove((size, bold), out var ready) && ready.Path == path
             ? ready.Upload()
-            : Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+            : Raylib.LoadFontEx(path, size, glyphs ?? Codepoints, (glyphs ?? Codepoints).Length);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
         {
             _log?.Warn($"Could not load font {path} at {size} px.");
@@ -157,7 +182,7 @@ public sealed class FontLibrary : ITextMeasurer
         // Drawn at its own size nearly always; bilinear keeps the odd scaled case smooth.
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         DropGlyphPictures(font);
-        return new FontFace(font, owned: true);
+        return new FontFace(font, owned: true, glyphs);
     }
 
     /// Text is drawn from the atlas on the graphics card; raylib keeps each glyph's own picture beside
@@ -172,7 +197,9 @@ public sealed class FontLibrary : ITextMeasurer
         }
     }
 
-    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) => Get(fontSize, bold).Measure(text, fontSize);
+    /// Measuring a text is what first shows a face the characters it will draw, so a large face grows
+    /// here, before the text is laid out and drawn.
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) => Get(fontSize, bold, text).Measure(text, fontSize);
 
     /// DejaVu's ascent plus descent is 1.16 em; a hair more keeps stacked lines from touching.
     public float LineHeight(float fontSize) => fontSize * 1.2f;
@@ -191,7 +218,8 @@ public sealed class FontLibrary : ITextMeasurer
         foreach (var (sizePx, isBold) in faces)
         {
             var size = Math.Clamp((int)MathF.Round(sizePx), MinSize, MaxSize);
-            if (_prepared.ContainsKey((size, isBold))) continue;
+            // A large face rasterises only its texts' few letters when first measured: quick enough there.
+            if (size >= GlyphSet.PartialFromSize || _prepared.ContainsKey((size, isBold))) continue;
             var path = isBold ? bold : regular;
             try
             {
@@ -324,14 +352,5 @@ public sealed class FontLibrary : ITextMeasurer
         }
         yield return "/usr/share/fonts";
         yield return "/usr/local/share/fonts";
-    }
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 160; c <= 255; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2605, 0x2606, 0x2713, 0x2715, 0x221E });
-        return list.ToArray();
     }
 }
