@@ -600,9 +600,9 @@ public sealed class RaylibUiRenderer : IOverlayDrawer
         var sizePx = t.fontSize * scale;
         if (sizePx < 1f) return;
         var rect = n.ScreenRect;
-        // Laid out first: measuring is what grows a large face by a character it lacked.
         var lines = t.Layout(_fonts, sizePx, rect.Width);
-        var face = _fonts.Get(sizePx, t.bold);
+        // The face that holds every character of the text (a large face grows by one it lacked).
+        var face = _fonts.Get(sizePx, t.bold, t.text);
         var lineH = _fonts.LineHeight(sizePx) * t.lineSpacing;
         var blockH = lines.Count * lineH;
         var v = (int)t.alignment / 3;

@@ -44,7 +44,7 @@ public sealed class AudioClip
     public float[] ToFloats()
     {
         var x = new float[_pcm.Length];
-        for (int i = 0; i < x.Length; i++) x[i] = _pcm[i] / FullScale;
+        for (int i = 0; i < x.Length; i++) x[i] = this[i];
         return x;
     }
 

@@ -19,6 +19,16 @@ internal static class SfxRecipes
     // Every recipe mixes a layer in before it starts the next, so they share the synth's one scratch.
     private static float[] Layer(Synth s, int length) => s.Scratch(length);
 
+    /// A burst of noise from the start through a high-pass filter, mixed into <paramref name="x"/>:
+    /// the tick or crack at the front of a hard sound.
+    private static void MixHighNoise(Synth s, float[] x, Envelope envelope, float amplitude, float cutoff)
+    {
+        var layer = Layer(s, x.Length);
+        s.AddNoise(layer, 0f, 0f, envelope, amplitude);
+        s.HighPass(layer, cutoff);
+        s.Mix(x, layer, 0f);
+    }
+
     // ---- interface ----
 
     public static float[] Click(Synth s)
@@ -26,10 +36,7 @@ internal static class SfxRecipes
         var x = s.Buffer(0.07f);
         s.Add(x, 0f, new Tone(Waveform.Sine, 2300f, 0f, Envelope.Pluck(0.04f), 0.8f).Sweep(1500f, 0.03f));
         s.Add(x, 0f, new Tone(Waveform.Triangle, 1150f, 0f, Envelope.Pluck(0.025f), 0.35f));
-        var tick = Layer(s, x.Length);
-        s.AddNoise(tick, 0f, 0f, Envelope.Pluck(0.006f), 0.7f);
-        s.HighPass(tick, 2500f);
-        s.Mix(x, tick, 0f);
+        MixHighNoise(s, x, Envelope.Pluck(0.006f), 0.7f, 2500f);
         s.HighPass(x, 300f);
         return Finish(s, x, 0.45f, 0.005f);
     }
@@ -117,10 +124,7 @@ internal static class SfxRecipes
         s.AddNoise(blast, 0f, 0f, Envelope.Pluck(0.45f, 3), 0.9f);
         s.Sweep(blast, BiquadFilter.Kind.LowPass, 5000f, 220f, 0.8f, 2);
         s.Mix(x, blast, 0f);
-        var crack = Layer(s, x.Length);
-        s.AddNoise(crack, 0f, 0f, Envelope.Pluck(0.015f, 2), 0.6f);
-        s.HighPass(crack, 2000f);
-        s.Mix(x, crack, 0f);
+        MixHighNoise(s, x, Envelope.Pluck(0.015f, 2), 0.6f, 2000f);
         Synth.Drive(x, 2.2f);
         s.Reverb(x, 0.3f, 0.15f);
         return Finish(s, x, 0.9f, 0.05f);
@@ -141,10 +145,7 @@ internal static class SfxRecipes
     {
         // A bright crack, then the metallic whine of a shell skipping off armour.
         var x = s.Buffer(0.48f);
-        var crack = Layer(s, x.Length);
-        s.AddNoise(crack, 0f, 0f, Envelope.Pluck(0.012f, 2), 0.7f);
-        s.HighPass(crack, 1800f);
-        s.Mix(x, crack, 0f);
+        MixHighNoise(s, x, Envelope.Pluck(0.012f, 2), 0.7f, 1800f);
         var whine = new Tone(Waveform.Sine, 3400f, 0.05f, new Envelope(0.005f, 0.3f, 0.2f, 0.1f, 2), 0.55f)
             .Sweep(1700f, 0.38f).WithVibrato(28f, 0.35f);
         s.Add(x, 0.01f, whine);
@@ -163,10 +164,7 @@ internal static class SfxRecipes
     {
         // A shell glancing off a wall: a short ping that bends down, with a gritty tick under it.
         var x = s.Buffer(0.22f);
-        var tick = Layer(s, x.Length);
-        s.AddNoise(tick, 0f, 0f, Envelope.Pluck(0.008f, 2), 0.6f);
-        s.HighPass(tick, 2200f);
-        s.Mix(x, tick, 0f);
+        MixHighNoise(s, x, Envelope.Pluck(0.008f, 2), 0.6f, 2200f);
         s.Add(x, 0.004f, new Tone(Waveform.Sine, 2600f, 0f, Envelope.Pluck(0.16f, 2), 0.5f).Sweep(1900f, 0.16f));
         s.Add(x, 0.004f, new Tone(Waveform.Sine, 3900f, 0f, Envelope.Pluck(0.09f, 2), 0.18f).Sweep(2800f, 0.09f));
         s.HighPass(x, 400f);

@@ -103,9 +103,11 @@ public static class SoundBank
     }
 
     /// The clip called <paramref name="name"/>; an unknown name is a programming error and says so.
-    public static AudioClip Get(string name) =>
+    public static AudioClip Get(string name) => Clips[IndexOf(name)].Value;
+
+    private static int IndexOf(string name) =>
         Index.TryGetValue(name, out var i)
-            ? Clips[i].Value
+            ? i
             : throw new KeyNotFoundException($"no sound called '{name}' in the sound bank (known: {string.Join(", ", Names)})");
 
     /// True while a windowed game shows its first frames: clips asked for through
@@ -116,11 +118,10 @@ public static class SoundBank
     /// The clip called <paramref name="name"/> without waiting for it: true with the clip when it is
     /// made (or made here, unless <see cref="ShowBeforeMade"/>), false while it is still to be made;
     /// ask again next frame.
-    public static bool TryGetMade(string name, out AudioClip clip)
+    public static bool TryGetMade(string name, out AudioClip clip) => TryGetMade(Clips[IndexOf(name)], out clip);
+
+    private static bool TryGetMade(Lazy<AudioClip> cell, out AudioClip clip)
     {
-        if (!Index.TryGetValue(name, out var i))
-            throw new KeyNotFoundException($"no sound called '{name}' in the sound bank (known: {string.Join(", ", Names)})");
-        var cell = Clips[i];
         if (cell.IsValueCreated || !ShowBeforeMade)
         {
             clip = cell.Value;
@@ -135,12 +136,13 @@ public static class SoundBank
     /// not wait for a slow recipe.
     public static LateClip? ClipNowOrLater(AudioSource source, string name)
     {
-        if (TryGetMade(name, out var clip))
+        var cell = Clips[IndexOf(name)];
+        if (TryGetMade(cell, out var clip))
         {
             source.clip = clip;
             return null;
         }
-        return new LateClip(() => TryGetMade(name, out var made) ? made : null);
+        return new LateClip(() => TryGetMade(cell, out var made) ? made : null);
     }
 
     public static bool TryGet(string name, out AudioClip clip)
