@@ -85,6 +85,30 @@ public abstract class Collider : Component
         }
     }
 
+    // Out of the world since its last life ended: the surface as built, no registration left.
+    private protected sealed override void ReviveState(Component prototype)
+    {
+        var p = (Collider)prototype;
+        _isTrigger = p._isTrigger;
+        _center = p._center;
+        _material = p._material;
+        Shape = null;
+        HostBody = null;
+        Host = null;
+        Serial = 0;
+        WorldIndex = -1;
+        SyncedPosition = Vector3.Zero;
+        SyncedRotation = default;
+        LocalOffset = Vector3.Zero;
+        LocalRotation = default;
+        ReviveShape(prototype);
+    }
+
+    /// The shape's own size back from the prototype's; shapes that can be kept override it and say
+    /// <see cref="Component.SupportsRevive"/>.
+    private protected virtual void ReviveShape(Component prototype) =>
+        throw new NotSupportedException($"{GetType().Name} cannot be revived.");
+
     protected sealed override void OnEnable() => Runtime.Physics.Register(this);
 
     protected sealed override void OnDisable() => Runtime.Physics.Unregister(this);

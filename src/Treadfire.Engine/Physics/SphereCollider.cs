@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Treadfire.Engine.Core;
 
 namespace Treadfire.Engine.Physics;
 
@@ -18,6 +19,10 @@ public sealed class SphereCollider : Collider
             ShapeChanged();
         }
     }
+
+    internal override bool SupportsRevive => true;
+
+    private protected override void ReviveShape(Component prototype) => _radius = ((SphereCollider)prototype)._radius;
 
     internal float ScaledRadius(Vector3 scale) => Positive(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
 
