@@ -284,12 +284,26 @@ public static class Program
     }
 
     /// Frames of 1/60 s with no window, until --frames is reached or the game quits (or Ctrl+C, which
-    /// still saves and dumps).
+    /// still saves and dumps). With --stats, the managed bytes the frames after the first 60 allocated.
     private static int RunHeadless(Runtime runtime, IInputSource? input, CommandLine options)
     {
+        const long warmUp = 60;
         var host = new HeadlessHost(runtime, input);
-        for (long frame = 0; (options.Frames is null || frame < options.Frames) && !runtime.QuitRequested; frame++)
+        long frame = 0, allocStart = 0;
+        for (; (options.Frames is null || frame < options.Frames) && !runtime.QuitRequested; frame++)
+        {
+            if (frame == warmUp) allocStart = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
+        }
+        if (options.Stats)
+        {
+            var measured = frame - warmUp;
+            Console.Error.WriteLine(measured <= 0
+                ? $"frames: {frame} (too few to measure)"
+                : string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"frames: {frame}; headless; managed allocations {GC.GetAllocatedBytesForCurrentThread() - allocStart} bytes over {measured} frames = " +
+                    $"{(GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)measured:F1} bytes/frame"));
+        }
         return 0;
     }
 
