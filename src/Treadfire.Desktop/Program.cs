@@ -314,6 +314,10 @@ public static class Program
         StartupTimeline? timeline)
     {
         timeline?.Mark(StartupTimeline.Step.RuntimeReady);
+        // What the native libraries read from the environment is set while this is the only thread
+        // of the game (the sound device's library reads its variables as it opens).
+        var rasterThreads = SoftwareRasterThreads.Apply();
+        ComposeTable.Apply();
         // Opening a window with no X display answering would crash the process inside raylib. The check's
         // connection stays open until the window is gone, so the server cannot reset under our start.
         using var display = DisplayCheck.Hold();
@@ -369,6 +373,7 @@ public static class Program
                 ReportStats = options.Stats,
                 Benchmark = options.Benchmark,
                 Startup = timeline,
+                RasterThreads = rasterThreads,
                 FirstFrameShown = bankAfterFirstFrame ? () => SoundBank.BeginBuildingInBackground(workers: 1) : null,
             };
             return DesktopHost.Run(runtime, input, desktop, new IOverlayDrawer[] { ui });
