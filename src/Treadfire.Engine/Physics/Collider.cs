@@ -33,6 +33,7 @@ public abstract class Collider : Component
     internal Quaternion SyncedRotation;
     internal Vector3 LocalOffset;      // compound children: pose under the body last given to the shape
     internal Quaternion LocalRotation;
+    internal ColliderShape? SpareShape;  // the shape of the last registration, for the next one
 
     internal bool IsRegistered => Shape is not null;
 
@@ -101,6 +102,7 @@ public abstract class Collider : Component
         SyncedRotation = default;
         LocalOffset = Vector3.Zero;
         LocalRotation = default;
+        // The shape of the last life is kept: the next registration resizes it.
         ReviveShape(prototype);
     }
 
@@ -130,6 +132,10 @@ public abstract class Collider : Component
         }
         return null;
     }
+
+    /// Gives <paramref name="primitive"/> (one this collider made) the size for <paramref name="scale"/>,
+    /// when its kind allows; false makes a new primitive instead.
+    internal virtual bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale) => false;
 
     /// The engine primitive for this collider at the given absolute scale, centred on its origin.
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale);

@@ -28,6 +28,14 @@ public sealed class SphereCollider : Collider
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new SphereShape(ScaledRadius(scale));
 
+    internal override bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale)
+    {
+        if (primitive is not SphereShape sphere) return false;
+        var r = ScaledRadius(scale);
+        if (sphere.Radius != r) sphere.Radius = r;
+        return true;
+    }
+
     internal override Bounds ComputeBounds(Vector3 center, Quaternion rotation, Vector3 scale)
     {
         var r = ScaledRadius(scale);
