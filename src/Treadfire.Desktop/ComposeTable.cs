@@ -3,10 +3,9 @@ namespace Treadfire.Desktop;
 /// The X library's compose table: the dead-key and Compose-key sequences of typed text, which the
 /// window's input method parses from the locale's Compose file (some 6,000 lines for a UTF-8 locale,
 /// read a character at a time) while the window opens: 20-40 ms of every start. The game takes no
-/// typed text (keys and buttons only), so its own process points the table at an empty file unless
-/// the player named one. Without a table a dead key also reaches the game as an ordinary key press
-/// instead of being held back as the start of a sequence, so it can be bound like any other key.
-/// Program applies it before any other thread starts, and before the window opens.
+/// typed text (keys and buttons only, which the table does not touch), so its own process points the
+/// table at an empty file unless the player named one. Program applies it before any other thread
+/// starts, and before the window opens.
 internal static class ComposeTable
 {
     public const string Variable = "XCOMPOSEFILE";
