@@ -108,6 +108,7 @@ public static class DesktopHost
                 lastFrameStart = now;
                 frame++;
             }
+            stats.Stop();
 
             if (options.ScreenshotPath is { } path)
             {
@@ -139,7 +140,7 @@ public static class DesktopHost
     private static RenderQuality? OpenWindow(Runtime runtime, DesktopOptions options)
     {
         const ConfigFlags flags = ConfigFlags.ResizableWindow;
-        var rasterThreads = SoftwareRasterThreads.Apply();
+        var rasterThreads = options.RasterThreads;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady()) return null;
@@ -254,9 +255,10 @@ public static class DesktopHost
         }
     }
 
-    /// Frame rate and managed allocations per frame over the steady part of a run (after the first
-    /// 60 frames, when caches have filled), and when the first frame was on screen: the figures the
-    /// performance checks ask for.
+    /// Frame rate, processor time (the whole process's, per frame and in cores) and managed
+    /// allocations per frame over the steady part of a run (after the first 60 frames, when caches
+    /// have filled), and when the first frame was on screen: the figures the performance checks ask
+    /// for. The processor time is measured in the same run, so a capped run shows its own cost.
     private sealed class FrameStats(RaylibRenderer renderer, StartupTimeline startup)
     {
         private const int WarmUp = 60;
@@ -264,8 +266,9 @@ public static class DesktopHost
         private long _allocStart;
         private long _allocated;
         private long _frames;
-        private TimeSpan _cpuStart;
-        private TimeSpan _cpuEnd;
+        private ProcessCpu _cpuStart;
+        private ProcessCpu _cpuEnd;
+        private bool _stopped;
         private long _renderStart;
         private long _renderEnd;
 
@@ -273,7 +276,7 @@ public static class DesktopHost
         {
             if (frame == WarmUp)
             {
-                _cpuStart = ProcessCpu();
+                _cpuStart = ProcessCpu.Take();
                 _renderStart = renderer.RenderTicks;
                 _clock.Start();
                 _allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -288,10 +291,26 @@ public static class DesktopHost
             _renderEnd = renderer.RenderTicks;
         }
 
-        private static TimeSpan ProcessCpu()
+        /// Ends the measured stretch when the last frame is done, so a screenshot saved after it or the
+        /// report itself is not counted.
+        public void Stop()
         {
-            using var p = Process.GetCurrentProcess();
-            return p.TotalProcessorTime;
+            if (_stopped || _frames == 0) return;
+            _stopped = true;
+            _clock.Stop();
+            _cpuEnd = ProcessCpu.Take();
+        }
+
+        /// The steady frames' processor time, per frame and in cores (processor time over wall time),
+        /// and its split: the frame loop's thread, the software rasteriser's threads, the rest.
+        private string CpuSummary(double wallMs)
+        {
+            var cpu = _cpuEnd.Since(_cpuStart);
+            var perFrame = cpu.Total.TotalMilliseconds / _frames;
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "process CPU {0:F2} ms/frame = {1:F2} cores (frame loop thread {2:F2}, raster threads {3:F2}, other {4:F2} ms/frame)",
+                perFrame, perFrame / wallMs, cpu.FrameLoop.TotalMilliseconds / _frames, cpu.Raster.TotalMilliseconds / _frames,
+                cpu.Other.TotalMilliseconds / _frames);
         }
 
         /// One line: process CPU per frame (every thread, the software rasteriser's included), the
@@ -299,28 +318,29 @@ public static class DesktopHost
         /// presenting.
         public string BenchmarkReport(string scene, RenderQuality quality, float renderScale)
         {
-            _clock.Stop();
-            _cpuEnd = ProcessCpu();
+            Stop();
             if (_frames == 0) return "benchmark: too few frames to measure (give --frames above 60)";
             var wallMs = _clock.Elapsed.TotalMilliseconds / _frames;
-            var cpuMs = (_cpuEnd - _cpuStart).TotalMilliseconds / _frames;
+            var cpuMs = _cpuEnd.Since(_cpuStart).Total.TotalMilliseconds / _frames;
             var drawMs = (_renderEnd - _renderStart) * 1000.0 / Stopwatch.Frequency / _frames;
             var inv = System.Globalization.CultureInfo.InvariantCulture;
             return string.Format(inv,
                 "benchmark: scene {0}, {1} frames at {2}x{3} ({4}, 3D at {5:P0}, multisampling {6}): process CPU {7:F2} ms/frame " +
                 "({8:F2} cores), frame {9:F2} ms = {10:F1} fps, game update {11:F2} ms + drawing and present {12:F2} ms, " +
-                "{13:F1} managed bytes/frame, resident {14} MB",
+                "{13:F1} managed bytes/frame, resident {14} MB; {15}",
                 scene, _frames, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), quality.SoftwareGl ? "software GL" : "GPU",
                 renderScale, quality.Msaa ? "on" : "off", cpuMs, cpuMs / wallMs, wallMs, 1000.0 / wallMs, wallMs - drawMs, drawMs,
-                _allocated / (double)_frames, Environment.WorkingSet / (1024 * 1024));
+                _allocated / (double)_frames, Environment.WorkingSet / (1024 * 1024), CpuSummary(wallMs));
         }
 
         public string Report(long total)
         {
             var first = startup.FirstFrameMs is null ? "" : startup.Summary() + "; ";
             if (_frames == 0) return $"frames: {total} (too few to measure); {first}";
+            Stop();
             var seconds = _clock.Elapsed.TotalSeconds;
             return $"frames: {total}; {first}measured {_frames} frames in {seconds:F2} s = {_frames / seconds:F1} fps; " +
+                   CpuSummary(seconds * 1000.0 / _frames) + "; " +
                    $"managed allocations {_allocated} bytes = {_allocated / (double)_frames:F1} bytes/frame; " +
                    $"resident {Environment.WorkingSet / (1024 * 1024)} MB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024 * 1024)} MB " +
                    $"(committed {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} MB)";

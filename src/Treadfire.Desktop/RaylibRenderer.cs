@@ -194,7 +194,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
 
     // Software GL builds a program of its own for its first framebuffer copy (some 35 ms): the
     // first frame stretches the view as a textured rectangle instead, so the window shows the
-    // scene without waiting for it, and the copy takes over from the second frame.
+    // scene without waiting for it, and the copy takes over from the second frame. The first
+    // frame draws without instancing for the same reason (see DrawOpaque).
     private bool _presentedOnce;
 
     /// The window was opened with multisampling: the framebuffer copy cannot land in it.
@@ -457,16 +458,28 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
             batch.Add(ToGlMatrix(r.Transform.LocalToWorldMatrix), radius);
         }
         SortBySize(_batches);
+        // Software GL builds each vertex stage the first time it draws with it (some 15-20 ms with
+        // an empty shader cache, a few ms from the cache): the first frame draws groups one member
+        // at a time through the plain stages, and the instanced ones take over from the second.
+        var instancing = _presentedOnce;
         for (int i = 0; i < _batches.Count; i++)
         {
             var batch = _batches[i];
             if (batch.Count == 0) continue;
             var gpu = _meshes.Get(batch.Mesh);
-            var program = ProgramFor(batch.Material, batch.Mesh, instanced: batch.Count > 1);
+            var instanced = batch.Count > 1 && instancing;
+            var program = ProgramFor(batch.Material, batch.Mesh, instanced);
             program.SetMaterial(batch.Material, _textures);
-            if (batch.Count == 1) Raylib.DrawMesh(gpu, program.Material, batch.Transforms[0]);
-            else Raylib.DrawMeshInstanced(gpu, program.Material, batch.Transforms, batch.Count);
-            _drawCalls++;
+            if (instanced)
+            {
+                Raylib.DrawMeshInstanced(gpu, program.Material, batch.Transforms, batch.Count);
+                _drawCalls++;
+            }
+            else
+            {
+                for (int k = 0; k < batch.Count; k++) Raylib.DrawMesh(gpu, program.Material, batch.Transforms[k]);
+                _drawCalls += batch.Count;
+            }
             batch.Count = 0;
             batch.Radius = 0f;
         }
