@@ -251,6 +251,44 @@ public sealed class ParticleSystem : Renderer
         _particles = grown;
     }
 
+    internal override bool SupportsRevive => true;
+
+    private protected override void ReviveRenderer(Component prototype)
+    {
+        var p = (ParticleSystem)prototype;
+        Duration = p.Duration;
+        Looping = p.Looping;
+        PlayOnAwake = p.PlayOnAwake;
+        UnscaledTime = p.UnscaledTime;
+        MaxParticles = p.MaxParticles;
+        RateOverTime = p.RateOverTime;
+        StartLifetimeMin = p.StartLifetimeMin;
+        StartLifetimeMax = p.StartLifetimeMax;
+        StartSpeedMin = p.StartSpeedMin;
+        StartSpeedMax = p.StartSpeedMax;
+        StartSizeMin = p.StartSizeMin;
+        StartSizeMax = p.StartSizeMax;
+        SizeOverLifeStart = p.SizeOverLifeStart;
+        SizeOverLifeEnd = p.SizeOverLifeEnd;
+        StartColor = p.StartColor;
+        EndColor = p.EndColor;
+        GravityModifier = p.GravityModifier;
+        Drag = p.Drag;
+        Force = p.Force;
+        Bounce = p.Bounce;
+        FloorHeight = p.FloorHeight;
+        Shape = p.Shape;
+        ShapeRadius = p.ShapeRadius;
+        ShapeAngle = p.ShapeAngle;
+        Additive = p.Additive;
+        _bursts.Clear();
+        _bursts.AddRange(p._bursts);
+        _alive = 0;
+        _playTime = 0f;
+        _emitDebt = 0f;
+        _emitting = false;
+    }
+
     /// Drawn size of a particle at its age.
     public float SizeOf(in Particle p) => p.StartSize * MathUtil.Lerp(SizeOverLifeStart, SizeOverLifeEnd, p.NormalizedAge);
 

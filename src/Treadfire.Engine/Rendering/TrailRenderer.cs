@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using Treadfire.Engine.Core;
 
 namespace Treadfire.Engine.Rendering;
 
@@ -77,6 +78,25 @@ public sealed class TrailRenderer : Renderer
         ArrayPool<double>.Shared.Return(_births);
         _points = [];
         _births = [];
+    }
+
+    internal override bool SupportsRevive => true;
+
+    private protected override void ReviveRenderer(Component prototype)
+    {
+        var p = (TrailRenderer)prototype;
+        Time = p.Time;
+        MinVertexDistance = p.MinVertexDistance;
+        StartWidth = p.StartWidth;
+        EndWidth = p.EndWidth;
+        StartColor = p.StartColor;
+        EndColor = p.EndColor;
+        Additive = p.Additive;
+        Emitting = p.Emitting;
+        _count = 0;
+        _first = 0;
+        _now = 0;
+        HeadPosition = default;
     }
 
     internal override void Prepare(RenderWorld world, Camera? camera, float deltaTime, double time)
