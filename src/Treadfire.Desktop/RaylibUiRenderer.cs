@@ -61,6 +61,7 @@ public sealed class RaylibUiRenderer : IOverlayDrawer
     public void Draw(Runtime runtime, int width, int height)
     {
         if (!ReferenceEquals(runtime.UI.TextMeasurer, _fonts)) runtime.UI.TextMeasurer = _fonts;
+        _fonts.NextFrame();
         var layout = runtime.UI.Layout(new Vector2(width, height));
         var nodes = layout.Nodes;
         _nodes = nodes;
