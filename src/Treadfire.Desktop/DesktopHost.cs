@@ -140,7 +140,7 @@ public static class DesktopHost
     private static RenderQuality? OpenWindow(Runtime runtime, DesktopOptions options)
     {
         const ConfigFlags flags = ConfigFlags.ResizableWindow;
-        var rasterThreads = SoftwareRasterThreads.Apply();
+        var rasterThreads = options.RasterThreads;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady()) return null;

@@ -39,6 +39,10 @@ public sealed class DesktopOptions
     /// Where the start's steps are marked, so the log can say when the first frame was shown.
     public StartupTimeline? Startup { get; set; }
 
+    /// The raster threads set for software GL before the window opened (see
+    /// <see cref="SoftwareRasterThreads"/>), for the log; null when the player's own value stands.
+    public string? RasterThreads { get; set; }
+
     /// Called once the first frame is on screen, for work that should not compete with it.
     public Action? FirstFrameShown { get; set; }
 }

@@ -60,6 +60,9 @@ public sealed class FontLibrary : ITextMeasurer
     private FontFace? _fallback;
     private string? _regularPath;
     private string? _boldPath;
+    private readonly FaceUsage _usage = new();
+    // Faces replaced during this frame, freed at the next (draws queued with their atlas come first).
+    private readonly List<Font> _retired = new();
 
     public FontLibrary(Log? log = null) => _log = log;
 
@@ -123,7 +126,8 @@ public sealed class FontLibrary : ITextMeasurer
     public FontFace Get(float sizePx, bool bold) => Get(sizePx, bold, default);
 
     /// The face for this size, holding at least the characters of <paramref name="text"/>: a large
-    /// face that lacks one of them is made again with it (see <see cref="GlyphSet"/>).
+    /// face that lacks one of them is made again with it (see <see cref="GlyphSet"/>). A size asked
+    /// for only in passing (an animated text) is drawn from the nearest face (see <see cref="FaceUsage"/>).
     public FontFace Get(float sizePx, bool bold, ReadOnlySpan<char> text)
     {
         if (_fallback is not null) return _fallback;
@@ -132,48 +136,73 @@ public sealed class FontLibrary : ITextMeasurer
         var size = Math.Clamp((int)MathF.Round(sizePx), MinSize, MaxSize);
         var faces = bold ? _bold : _regular;
         if (faces.TryGetValue(size, out var face)) return Grown(faces, face, bold, text);
-        if (faces.Count < MaxFacesPerWeight)
+        var nearest = Nearest(faces, size);
+        if (faces.Count < MaxFacesPerWeight && (_usage.ShouldMake(size, bold, nearest?.BaseSize ?? 0) || _prepared.ContainsKey((size, bold))))
         {
             var glyphs = size >= GlyphSet.PartialFromSize ? GlyphSet.With(GlyphSet.Base, text) : null;
             var loaded = LoadFace(bold ? _boldPath! : _regularPath!, size, bold, glyphs);
             if (loaded is not null)
             {
                 faces[size] = loaded;
+                _usage.Used(size, bold);
                 return loaded;
             }
         }
-        var nearest = Nearest(faces, size);
         return nearest is null ? (_fallback = new FontFace(Raylib.GetFontDefault(), owned: false)) : Grown(faces, nearest, bold, text);
     }
 
+    /// Faces in use this frame; called once per frame before the interface is drawn. Faces replaced
+    /// by grown ones during the frame before, and faces nothing has drawn for a while, are freed
+    /// here, where no draw queued with their atlas is still waiting.
+    public void NextFrame()
+    {
+        foreach (var f in _retired) Raylib.UnloadFont(f);
+        _retired.Clear();
+        _usage.NextFrame();
+        if (_usage.Frame % 60 != 0) return;
+        foreach (var (size, bold) in _usage.Stale())
+        {
+            var faces = bold ? _bold : _regular;
+            if (faces.Remove(size, out var stale) && stale.Owned) Raylib.UnloadFont(stale.Font);
+            _usage.Forget(size, bold);
+        }
+    }
+
     /// <paramref name="face"/>, or when it lacks a character of <paramref name="text"/> the same face
-    /// made again with it, which takes its place (the old atlas is freed).
+    /// made again with it, which takes its place (the old atlas is freed at the next frame).
     private FontFace Grown(Dictionary<int, FontFace> faces, FontFace face, bool bold, ReadOnlySpan<char> text)
     {
+        _usage.Used(face.BaseSize, bold);
         if (face.Covers(text)) return face;
         var grown = LoadFace(bold ? _boldPath! : _regularPath!, face.BaseSize, bold, GlyphSet.With(face.Glyphs!, text));
         if (grown is null) return face;
         faces[face.BaseSize] = grown;
-        if (face.Owned) Raylib.UnloadFont(face.Font);
+        if (face.Owned) _retired.Add(face.Font);
         return grown;
     }
 
+    /// The loaded face nearest in size, the larger one on a tie (scaled down it stays sharper).
     private static FontFace? Nearest(Dictionary<int, FontFace> faces, int size)
     {
-        FontFace? above = null, below = null;
+        FontFace? best = null;
         foreach (var kv in faces)
         {
-            if (kv.Key >= size && (above is null || kv.Key < above.BaseSize)) above = kv.Value;
-            if (kv.Key < size && (below is null || kv.Key > below.BaseSize)) below = kv.Value;
+            if (best is null) best = kv.Value;
+            else
+            {
+                var d = Math.Abs(kv.Key - size);
+                var bd = Math.Abs(best.BaseSize - size);
+                if (d < bd || (d == bd && kv.Key > best.BaseSize)) best = kv.Value;
+            }
         }
-        return above ?? below;
+        return best;
     }
 
     private FontFace? LoadFace(string path, int size, bool bold, int[]? glyphs)
     {
         var font = glyphs is null && _prepared.TryRemove((size, bold), out var ready) && ready.Path == path
             ? ready.Upload()
-            : Raylib.LoadFontEx(path, size, glyphs ?? Codepoints, (glyphs ?? Codepoints).Length);
+            : Prepared.Rasterise(path, size, glyphs ?? Codepoints)?.Upload() ?? default;
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
         {
             _log?.Warn($"Could not load font {path} at {size} px.");
@@ -181,20 +210,7 @@ public sealed class FontLibrary : ITextMeasurer
         }
         // Drawn at its own size nearly always; bilinear keeps the odd scaled case smooth.
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        DropGlyphPictures(font);
         return new FontFace(font, owned: true, glyphs);
-    }
-
-    /// Text is drawn from the atlas on the graphics card; raylib keeps each glyph's own picture beside
-    /// it only for drawing text into images, which the game never does. Unloading the font later
-    /// frees what is left (nothing, for these).
-    private static unsafe void DropGlyphPictures(Font font)
-    {
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
-        }
     }
 
     /// Measuring a text is what first shows a face the characters it will draw, so a large face grows
@@ -214,23 +230,14 @@ public sealed class FontLibrary : ITextMeasurer
         var regular = FindFont("DejaVuSans.ttf", RegularCandidates);
         if (regular is null) return;
         var bold = FindFont("DejaVuSans-Bold.ttf", BoldCandidates) ?? regular;
-        var files = new Dictionary<string, byte[]>();
         foreach (var (sizePx, isBold) in faces)
         {
             var size = Math.Clamp((int)MathF.Round(sizePx), MinSize, MaxSize);
             // A large face rasterises only its texts' few letters when first measured: quick enough there.
             if (size >= GlyphSet.PartialFromSize || _prepared.ContainsKey((size, isBold))) continue;
             var path = isBold ? bold : regular;
-            try
-            {
-                if (!files.TryGetValue(path, out var data)) files[path] = data = File.ReadAllBytes(path);
-                if (Prepared.Rasterise(path, data, size) is { } face && !_prepared.TryAdd((size, isBold), face)) face.Free();
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Loaded the ordinary way when first drawn, which says what went wrong.
-                return;
-            }
+            // A file that cannot be read is loaded the ordinary way when first drawn, which says so.
+            if (Prepared.Rasterise(path, size, Codepoints) is { } face && !_prepared.TryAdd((size, isBold), face)) face.Free();
         }
     }
 
@@ -257,27 +264,59 @@ public sealed class FontLibrary : ITextMeasurer
 
         public required string Path { get; init; }
         private int _size;
+        private int _count;
         private GlyphInfo* _glyphs;
         private Rectangle* _recs;
         private Raylib_cs.Image _atlas;
 
-        public static Prepared? Rasterise(string path, byte[] file, int size)
+        /// The glyphs of <paramref name="codepoints"/> at <paramref name="size"/> pixels laid out in an
+        /// atlas of their own (see <see cref="GlyphAtlasLayout"/>), or null when the file cannot be read.
+        public static Prepared? Rasterise(string path, int size, int[] codepoints)
         {
-            var codepoints = Codepoints;
+            var dataSize = 0;
+            var data = Raylib.LoadFileData(path, ref dataSize);
+            if (data is null) return null;
             GlyphInfo* glyphs;
-            fixed (byte* data = file)
             fixed (int* cps = codepoints)
-                glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+                glyphs = Raylib.LoadFontData(data, dataSize, size, cps, codepoints.Length, FontType.Default);
+            Raylib.UnloadFileData(data);
             if (glyphs is null) return null;
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
-            // The glyphs' own pictures are in the atlas now; only their metrics are kept.
-            for (int i = 0; i < codepoints.Length; i++)
+            var n = codepoints.Length;
+            var widths = new int[n];
+            var heights = new int[n];
+            for (int i = 0; i < n; i++)
             {
+                widths[i] = glyphs[i].Image.Data is null ? 0 : glyphs[i].Image.Width;
+                heights[i] = glyphs[i].Image.Data is null ? 0 : glyphs[i].Image.Height;
+            }
+            var layout = GlyphAtlasLayout.Pack(widths, heights, Padding);
+            // Grey and alpha as raylib's own atlases are: white everywhere, the glyphs' coverage as alpha.
+            var pixels = (byte*)Raylib.MemAlloc((uint)(layout.Width * layout.Height * 2));
+            for (int p = 0; p < layout.Width * layout.Height; p++) pixels[p * 2] = 255;
+            var recs = (Rectangle*)Raylib.MemAlloc((uint)(n * sizeof(Rectangle)));
+            for (int i = 0; i < n; i++)
+            {
+                recs[i] = new Rectangle(layout.X[i], layout.Y[i], widths[i], heights[i]);
+                var src = (byte*)glyphs[i].Image.Data;
+                for (int y = 0; y < heights[i]; y++)
+                {
+                    var row = pixels + ((layout.Y[i] + y) * layout.Width + layout.X[i]) * 2 + 1;
+                    for (int x = 0; x < widths[i]; x++) row[x * 2] = src[y * widths[i] + x];
+                }
+                // The glyphs' own pictures are in the atlas now; only their metrics are kept (text
+                // is drawn from the atlas, never into images).
                 Raylib.UnloadImage(glyphs[i].Image);
                 glyphs[i].Image = default;
             }
-            return new Prepared { Path = path, _size = size, _glyphs = glyphs, _recs = recs, _atlas = atlas };
+            var atlas = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = layout.Width,
+                Height = layout.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            };
+            return new Prepared { Path = path, _size = size, _count = n, _glyphs = glyphs, _recs = recs, _atlas = atlas };
         }
 
         /// The face as raylib's own loader would give it, its atlas now on the graphics card.
@@ -286,7 +325,7 @@ public sealed class FontLibrary : ITextMeasurer
             var font = new Font
             {
                 BaseSize = _size,
-                GlyphCount = Codepoints.Length,
+                GlyphCount = _count,
                 GlyphPadding = Padding,
                 Texture = Raylib.LoadTextureFromImage(_atlas),
                 Recs = _recs,
@@ -301,7 +340,7 @@ public sealed class FontLibrary : ITextMeasurer
         public void Free()
         {
             if (_glyphs is null) return;
-            Raylib.UnloadFontData(_glyphs, Codepoints.Length);
+            Raylib.UnloadFontData(_glyphs, _count);
             Raylib.MemFree(_recs);
             Raylib.UnloadImage(_atlas);
             _glyphs = null;
@@ -311,6 +350,8 @@ public sealed class FontLibrary : ITextMeasurer
 
     public void Unload()
     {
+        foreach (var f in _retired) Raylib.UnloadFont(f);
+        _retired.Clear();
         foreach (var p in _prepared.Values) p.Free();
         _prepared.Clear();
         foreach (var f in _regular.Values) if (f.Owned) Raylib.UnloadFont(f.Font);

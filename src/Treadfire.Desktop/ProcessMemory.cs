@@ -10,11 +10,17 @@ namespace Treadfire.Desktop;
 /// several times the clips it keeps) and after a scene is replaced. The frame loop itself allocates
 /// nothing, so without a nudge the collector would never run again and the process would keep
 /// that garbage resident for the whole session. One full, compacting collection that also returns
-/// the freed regions, then the C library's heap is trimmed (on Linux with glibc). The window
-/// program calls <see cref="Watch"/> once.
+/// the freed regions, then the C library's heap is trimmed (on Linux with glibc). Besides, the C
+/// library's heap is trimmed whenever the process has grown by a few megabytes (see
+/// <see cref="HeapTrimmer"/>): the graphics driver compiles its shaders there, and what a compile
+/// leaves free would otherwise stay resident. The window program calls <see cref="Watch"/> once.
 internal static partial class ProcessMemory
 {
     private static int _trimUnavailable;
+    private static Timer? _trimTimer;
+
+    /// How often the trimmer looks at the resident size.
+    public static readonly TimeSpan TrimCheckPeriod = TimeSpan.FromMilliseconds(100);
 
     /// Gives memory back once the sound bank is built and again after every scene change; while the
     /// bank is made, a plain collection after each slow recipe lets the next one reuse its scratch, so
@@ -24,6 +30,11 @@ internal static partial class ProcessMemory
         SoundBank.ScratchDropped += static () => GC.Collect();
         SoundBank.Built.ContinueWith(_ => GiveBack(runtime.Log, "the sound bank is made"), TaskScheduler.Default);
         WatchScenes(runtime);
+        if (OperatingSystem.IsLinux())
+        {
+            var trimmer = new HeapTrimmer(new ResidentMemory().Bytes, TrimNativeHeap);
+            _trimTimer = new Timer(static t => ((HeapTrimmer)t!).Check(), trimmer, TrimCheckPeriod, TrimCheckPeriod);
+        }
     }
 
     /// Gives memory back after every scene that replaces another: the old scene's entities, meshes
@@ -57,7 +68,7 @@ internal static partial class ProcessMemory
 
     /// Returns the free pages of every glibc heap to the system; elsewhere (another C library, another
     /// system) there is nothing to call and nothing happens.
-    private static void TrimNativeHeap()
+    internal static void TrimNativeHeap()
     {
         if (!OperatingSystem.IsLinux() || Volatile.Read(ref _trimUnavailable) != 0) return;
         try

@@ -284,12 +284,26 @@ public static class Program
     }
 
     /// Frames of 1/60 s with no window, until --frames is reached or the game quits (or Ctrl+C, which
-    /// still saves and dumps).
+    /// still saves and dumps). With --stats, the managed bytes the frames after the first 60 allocated.
     private static int RunHeadless(Runtime runtime, IInputSource? input, CommandLine options)
     {
+        const long warmUp = 60;
         var host = new HeadlessHost(runtime, input);
-        for (long frame = 0; (options.Frames is null || frame < options.Frames) && !runtime.QuitRequested; frame++)
+        long frame = 0, allocStart = 0;
+        for (; (options.Frames is null || frame < options.Frames) && !runtime.QuitRequested; frame++)
+        {
+            if (frame == warmUp) allocStart = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
+        }
+        if (options.Stats)
+        {
+            var measured = frame - warmUp;
+            Console.Error.WriteLine(measured <= 0
+                ? $"frames: {frame} (too few to measure)"
+                : string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"frames: {frame}; headless; managed allocations {GC.GetAllocatedBytesForCurrentThread() - allocStart} bytes over {measured} frames = " +
+                    $"{(GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)measured:F1} bytes/frame"));
+        }
         return 0;
     }
 
@@ -300,6 +314,10 @@ public static class Program
         StartupTimeline? timeline)
     {
         timeline?.Mark(StartupTimeline.Step.RuntimeReady);
+        // What the native libraries read from the environment is set while this is the only thread
+        // of the game (the sound device's library reads its variables as it opens).
+        var rasterThreads = SoftwareRasterThreads.Apply();
+        ComposeTable.Apply();
         // Opening a window with no X display answering would crash the process inside raylib. The check's
         // connection stays open until the window is gone, so the server cannot reset under our start.
         using var display = DisplayCheck.Hold();
@@ -355,6 +373,7 @@ public static class Program
                 ReportStats = options.Stats,
                 Benchmark = options.Benchmark,
                 Startup = timeline,
+                RasterThreads = rasterThreads,
                 FirstFrameShown = bankAfterFirstFrame ? () => SoundBank.BeginBuildingInBackground(workers: 1) : null,
             };
             return DesktopHost.Run(runtime, input, desktop, new IOverlayDrawer[] { ui });

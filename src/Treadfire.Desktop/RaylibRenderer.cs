@@ -26,6 +26,11 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     // The lit programs by pattern, lighting mode and vertex stage, compiled on first use.
     private static readonly int PatternCount = Enum.GetValues<TextureKind>().Length;
     private readonly LitProgram?[] _programs = new LitProgram?[PatternCount * 16];
+    // The lit programs that hold every pattern, by lighting mode (see
+    // RaylibShaders.LitFragmentAnyPattern): software GL builds a program's machine code on its first
+    // draw, so the first frame draws through these few, and the patterns' own programs take over
+    // from the second frame, when these are released (each holds a few MB of machine code).
+    private readonly LitProgram?[] _anyPattern = new LitProgram?[8];
     private int _frameStamp;
     private RenderWorld? _frameWorld;
     private Camera? _frameCamera;
@@ -67,13 +72,14 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         }
     }
 
-    /// One lit program (a pattern, lit or unlit, one of the two vertex stages) with its uniform
-    /// locations and a material that carries it.
+    /// One lit program (a pattern or every pattern, lit or unlit, one of the two vertex stages) with
+    /// its uniform locations and a material that carries it.
     private sealed class LitProgram
     {
         public Shader Shader;
         public RlMaterial Material;
-        public int Emission, PatternColor, Uv;
+        public bool Instanced;
+        public int Emission, PatternColor, Uv, PatternKind;
         public int ToSun, SunDiffuse, SunHighlight, Sky, SkyFill, GroundFill, View, FogColor, FogRange, PointPosition, PointColor;
         public int FrameStamp = -1;
 
@@ -82,14 +88,21 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         private const float SunDiffuseWeight = 0.78f;
         private const float SunHighlightWeight = 0.18f;
 
-        public static LitProgram Load(TextureKind pattern, bool unlit, bool instanced, bool color, bool lights)
+        public static LitProgram Load(TextureKind pattern, bool unlit, bool instanced, bool color, bool lights) =>
+            Load(RaylibShaders.Vertex(instanced, uv: pattern != TextureKind.None, color), RaylibShaders.LitFragment(pattern, unlit, color, lights), instanced);
+
+        /// The program that draws any pattern, one mesh at a time.
+        public static LitProgram LoadAnyPattern(bool unlit, bool color, bool lights) =>
+            Load(RaylibShaders.Vertex(instanced: false, uv: true, color), RaylibShaders.LitFragmentAnyPattern(unlit, color, lights), instanced: false);
+
+        private static LitProgram Load(string vertex, string fragment, bool instanced)
         {
-            var vertex = RaylibShaders.Vertex(instanced, uv: pattern != TextureKind.None, color);
-            var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(vertex, RaylibShaders.LitFragment(pattern, unlit, color, lights)) };
+            var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(vertex, fragment), Instanced = instanced };
             if (!Raylib.IsShaderValid(p.Shader))
                 throw new InvalidOperationException("The lit shader did not compile (OpenGL 3.3 is needed).");
             if (instanced)
                 p.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(p.Shader, "instanceTransform");
+            p.PatternKind = Raylib.GetShaderLocation(p.Shader, "patternKind");
             p.Emission = Raylib.GetShaderLocation(p.Shader, "emission");
             p.PatternColor = Raylib.GetShaderLocation(p.Shader, "patternColor");
             p.Uv = Raylib.GetShaderLocation(p.Shader, "uvTransform");
@@ -140,25 +153,40 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
             Raylib.SetShaderValue(Shader, Emission, ToVector4(m.Emission), ShaderUniformDataType.Vec4);
             if (PatternColor >= 0) Raylib.SetShaderValue(Shader, PatternColor, ToVector4(m.PatternColor), ShaderUniformDataType.Vec4);
             if (Uv >= 0) Raylib.SetShaderValue(Shader, Uv, new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y), ShaderUniformDataType.Vec4);
+            if (PatternKind >= 0) Raylib.SetShaderValue(Shader, PatternKind, PatternOf(m), ShaderUniformDataType.Int);
             Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
         }
 
-        public void Unload() => Raylib.UnloadMaterial(Material);
+        /// Releases the program and its material; the texture it was last given stays (the texture
+        /// cache owns it: raylib would delete a material's textures with it).
+        public void Unload()
+        {
+            Material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+            Raylib.UnloadMaterial(Material);
+        }
     }
 
-    /// The program for a material, ready for this frame: compiled on first use, frame uniforms set
-    /// on its first draw of the frame.
+    private static int PatternOf(EngineMaterial m)
+    {
+        var pattern = (int)m.Texture;
+        return (uint)pattern < (uint)PatternCount ? pattern : 0;
+    }
+
+    /// The program for a material, ready for this frame, frame uniforms set on its first draw of the
+    /// frame: the pattern's own program, built on first use, or on the first frame the one with every
+    /// pattern, which draws one mesh at a time (the program's Instanced says which).
     private LitProgram ProgramFor(EngineMaterial m, Engine.Rendering.Mesh mesh, bool instanced)
     {
         var color = mesh.Colors is not null;
-        var pattern = (int)m.Texture;
-        if ((uint)pattern >= (uint)PatternCount) pattern = 0;
+        var pattern = PatternOf(m);
         var unlit = m.Unlit;
         // Frames with a flash or a blast going use the programs that add point lights; the others
         // pay nothing for them.
         var lights = !unlit && _framePointLights;
         var slot = pattern * 16 + (lights ? 8 : 0) + (unlit ? 4 : 0) + (instanced ? 2 : 0) + (color ? 1 : 0);
-        var p = _programs[slot] ??= LitProgram.Load((TextureKind)pattern, unlit, instanced, color, lights);
+        var p = _programs[slot] ?? (_presentedOnce
+            ? _programs[slot] = LitProgram.Load((TextureKind)pattern, unlit, instanced, color, lights)
+            : _anyPattern[(lights ? 4 : 0) + (unlit ? 2 : 0) + (color ? 1 : 0)] ??= LitProgram.LoadAnyPattern(unlit, color, lights));
         if (p.FrameStamp != _frameStamp)
         {
             p.FrameStamp = _frameStamp;
@@ -175,8 +203,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     public RaylibRenderer(IReadOnlyList<IOverlayDrawer> overlays)
     {
         _overlays = overlays;
-        // The plain lit program doubles as the check that the machine has OpenGL 3.3.
-        _programs[0] = LitProgram.Load(TextureKind.None, unlit: false, instanced: false, color: false, lights: false);
+        // The first frame's lit program doubles as the check that the machine has OpenGL 3.3.
+        _anyPattern[0] = LitProgram.LoadAnyPattern(unlit: false, color: false, lights: false);
         _shadow = Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.ShadowFragment);
         if (!Raylib.IsShaderValid(_shadow)) throw new InvalidOperationException("The shadow shader did not compile.");
         _shadowMaterial = Raylib.LoadMaterialDefault();
@@ -208,7 +236,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
 
     // Software GL builds a program of its own for its first framebuffer copy (some 35 ms): the
     // first frame stretches the view as a textured rectangle instead, so the window shows the
-    // scene without waiting for it, and the copy takes over from the second frame.
+    // scene without waiting for it, and the copy takes over from the second frame. The first
+    // frame's lit programs are few for the same reason (see _anyPattern).
     private bool _presentedOnce;
 
     /// The window was opened with multisampling: the framebuffer copy cannot land in it.
@@ -231,7 +260,15 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         Raylib.BeginDrawing();
         DrawFrame(runtime, w, h, null);
         Raylib.EndDrawing();
-        _presentedOnce = true;
+        if (!_presentedOnce)
+        {
+            _presentedOnce = true;
+            for (int i = 0; i < _anyPattern.Length; i++)
+            {
+                _anyPattern[i]?.Unload();
+                _anyPattern[i] = null;
+            }
+        }
         RenderTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         DrawCalls = _drawCalls;
         _lastRuntime = runtime;
@@ -476,11 +513,20 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
             var batch = _batches[i];
             if (batch.Count == 0) continue;
             var gpu = _meshes.Get(batch.Mesh);
+            // On the first frame a group draws one member at a time (see _anyPattern).
             var program = ProgramFor(batch.Material, batch.Mesh, instanced: batch.Count > 1);
+            var instanced = program.Instanced;
             program.SetMaterial(batch.Material, _textures);
-            if (batch.Count == 1) Raylib.DrawMesh(gpu, program.Material, batch.Transforms[0]);
-            else Raylib.DrawMeshInstanced(gpu, program.Material, batch.Transforms, batch.Count);
-            _drawCalls++;
+            if (instanced)
+            {
+                Raylib.DrawMeshInstanced(gpu, program.Material, batch.Transforms, batch.Count);
+                _drawCalls++;
+            }
+            else
+            {
+                for (int k = 0; k < batch.Count; k++) Raylib.DrawMesh(gpu, program.Material, batch.Transforms[k]);
+                _drawCalls += batch.Count;
+            }
             batch.Count = 0;
             batch.Radius = 0f;
         }
@@ -709,6 +755,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         Raylib.UnloadTexture(_soft);
         // Each material owns its shader and its map table.
         for (int i = 0; i < _programs.Length; i++) _programs[i]?.Unload();
+        for (int i = 0; i < _anyPattern.Length; i++) _anyPattern[i]?.Unload();
         Raylib.UnloadMaterial(_shadowMaterial);
     }
 }

@@ -71,9 +71,21 @@ internal static class RaylibShaders
     /// side of a branch for each block of pixels, so each material kind gets its own program with
     /// only its own pattern in it instead of one program that asks at every pixel.
     public static string LitFragment(TextureKind pattern, bool unlit, bool color, bool lights = false) =>
-        "#version 330\n#define PATTERN " + ((int)pattern).ToString(CultureInfo.InvariantCulture) + "\n#define UNLIT " + (unlit ? "1" : "0") + "\n" +
-        "#define POINT_LIGHTS " + (lights ? "1" : "0") + "\n" +
-        Defines(false, pattern != TextureKind.None, color) + LitFragmentBody;
+        "#version 330\n#define PATTERN " + ((int)pattern).ToString(CultureInfo.InvariantCulture) + "\n#define PATTERN_IS(k) (PATTERN == k)\n" +
+        Modes(unlit, lights) + Defines(false, pattern != TextureKind.None, color) + LitFragmentBody;
+
+    /// The lit fragment stage with every pattern in it, chosen per draw by the <c>patternKind</c>
+    /// uniform: the same arithmetic as each pattern's own stage, at the price of running all of them
+    /// per pixel. Software GL builds a program's machine code the first time it draws with it (some
+    /// 20-50 ms each with an empty shader cache), so the first frame draws through this one and the
+    /// patterns' own programs take over in the frames after. Pairs with the plain vertex stage with
+    /// texture coordinates.
+    public static string LitFragmentAnyPattern(bool unlit, bool color, bool lights = false) =>
+        "#version 330\n#define PATTERN -1\n#define PATTERN_IS(k) (patternKind == k)\n" +
+        Modes(unlit, lights) + Defines(false, uv: true, color) + LitFragmentBody;
+
+    private static string Modes(bool unlit, bool lights) =>
+        "#define UNLIT " + (unlit ? "1" : "0") + "\n#define POINT_LIGHTS " + (lights ? "1" : "0") + "\n";
 
     private const string LitFragmentBody = """
         in vec3 fragPosition;
@@ -85,8 +97,11 @@ internal static class RaylibShaders
         in vec4 fragColor;
         #endif
         uniform vec4 colDiffuse;
-        #if PATTERN == 5
+        #if PATTERN == 5 || PATTERN < 0
         uniform sampler2D texture0;
+        #endif
+        #if PATTERN < 0
+        uniform int patternKind;
         #endif
         uniform vec4 emission;
         uniform vec4 patternColor;
@@ -109,7 +124,7 @@ internal static class RaylibShaders
         #endif
         out vec4 finalColor;
 
-        #if PATTERN == 3
+        #if PATTERN == 3 || PATTERN < 0
         float hash(vec2 p)
         {
             p = fract(p * vec2(123.34, 456.21));
@@ -136,29 +151,43 @@ internal static class RaylibShaders
         #endif
         #if HAS_UV
             vec2 uv = fragTexCoord * uvTransform.xy + uvTransform.zw;
+            // One pattern's own program keeps only its branch (the others are constant false).
+            if (PATTERN_IS(1))
+            {
+                // Grid lines about 3 % of a cell wide, kept crisp at any distance by their screen width.
+                vec2 w = max(fwidth(uv), vec2(1e-5));
+                vec2 d = abs(fract(uv - 0.5) - 0.5);
+                vec2 l = 1.0 - smoothstep(vec2(0.015), vec2(0.015) + w * 1.5, d);
+                // Cells smaller than a few pixels would shimmer: fade the grid out with distance.
+                float line = max(l.x, l.y) * (1.0 - smoothstep(0.06, 0.25, max(w.x, w.y)));
+                base.rgb = mix(base.rgb, patternColor.rgb, line * patternColor.a);
+            }
+            else if (PATTERN_IS(2))
+            {
+                float w = max(fwidth(uv.y), 1e-5);
+                float d = abs(fract(uv.y) - 0.5);
+                float band = 1.0 - smoothstep(0.25 - w, 0.25 + w, d);
+                base.rgb = mix(base.rgb, patternColor.rgb, band * patternColor.a);
+            }
+        #if PATTERN == 3 || PATTERN < 0
+            else if (PATTERN_IS(3))
+            {
+                float n = valueNoise(uv * 4.0) * 0.55 + valueNoise(uv * 9.0) * 0.3 + valueNoise(uv * 23.0) * 0.15;
+                base.rgb *= 1.0 + (n - 0.5) * 2.0 * patternColor.a;
+            }
         #endif
-        #if PATTERN == 1
-            // Grid lines about 3 % of a cell wide, kept crisp at any distance by their screen width.
-            vec2 w = max(fwidth(uv), vec2(1e-5));
-            vec2 d = abs(fract(uv - 0.5) - 0.5);
-            vec2 l = 1.0 - smoothstep(vec2(0.015), vec2(0.015) + w * 1.5, d);
-            // Cells smaller than a few pixels would shimmer: fade the grid out with distance.
-            float line = max(l.x, l.y) * (1.0 - smoothstep(0.06, 0.25, max(w.x, w.y)));
-            base.rgb = mix(base.rgb, patternColor.rgb, line * patternColor.a);
-        #elif PATTERN == 2
-            float w = max(fwidth(uv.y), 1e-5);
-            float d = abs(fract(uv.y) - 0.5);
-            float band = 1.0 - smoothstep(0.25 - w, 0.25 + w, d);
-            base.rgb = mix(base.rgb, patternColor.rgb, band * patternColor.a);
-        #elif PATTERN == 3
-            float n = valueNoise(uv * 4.0) * 0.55 + valueNoise(uv * 9.0) * 0.3 + valueNoise(uv * 23.0) * 0.15;
-            base.rgb *= 1.0 + (n - 0.5) * 2.0 * patternColor.a;
-        #elif PATTERN == 4
-            vec2 c = floor(uv);
-            float k = mod(c.x + c.y, 2.0);
-            base.rgb = mix(base.rgb, patternColor.rgb, k * patternColor.a);
-        #elif PATTERN == 5
-            base *= texture(texture0, uv);
+            else if (PATTERN_IS(4))
+            {
+                vec2 c = floor(uv);
+                float k = mod(c.x + c.y, 2.0);
+                base.rgb = mix(base.rgb, patternColor.rgb, k * patternColor.a);
+            }
+        #if PATTERN == 5 || PATTERN < 0
+            else if (PATTERN_IS(5))
+            {
+                base *= texture(texture0, uv);
+            }
+        #endif
         #endif
 
             vec3 toEye = viewPosition - fragPosition;

@@ -71,6 +71,7 @@ public sealed class RaylibUiRenderer : IOverlayDrawer
     public void Draw(Runtime runtime, int width, int height)
     {
         if (!ReferenceEquals(runtime.UI.TextMeasurer, _fonts)) runtime.UI.TextMeasurer = _fonts;
+        _fonts.NextFrame();
         // The pictures of the scene before would only hold memory.
         if (!ReferenceEquals(runtime.ActiveScene, _scene))
         {

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Treadfire.Desktop;
 
 /// How many threads Mesa's software rasteriser (llvmpipe) shades with. Left to itself it starts one
@@ -7,8 +5,8 @@ namespace Treadfire.Desktop;
 /// waking threads than the extra threads save: a few hold the frame rate at a fraction of the
 /// processor time. Set for the game's own process before the window (and so the GL context) is
 /// made, and never when the player set the variable themselves. Other GL drivers ignore it.
-/// The desktop host calls <see cref="Apply"/> once, before it opens the window.
-internal static partial class SoftwareRasterThreads
+/// Program calls <see cref="Apply"/> once, before any other thread starts and before the window opens.
+internal static class SoftwareRasterThreads
 {
     public const string Variable = "LP_NUM_THREADS";
 
@@ -19,23 +17,12 @@ internal static partial class SoftwareRasterThreads
     public static string? Choose(string? current, int processors) =>
         string.IsNullOrEmpty(current) ? Math.Clamp(processors, 1, Threads).ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
 
-    /// Sets the variable where the driver reads it (the C library's environment: .NET's own
-    /// environment block does not reach it on Linux). Returns the value set, or null.
+    /// Sets the variable where the driver reads it (see <see cref="NativeEnvironment"/>). Returns
+    /// the value set, or null.
     public static string? Apply()
     {
         if (!OperatingSystem.IsLinux()) return null;
         var value = Choose(Environment.GetEnvironmentVariable(Variable), Environment.ProcessorCount);
-        if (value is null) return null;
-        try
-        {
-            return SetEnv(Variable, value, 0) == 0 ? value : null;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
+        return value is not null && NativeEnvironment.SetDefault(Variable, value) ? value : null;
     }
-
-    [LibraryImport("libc.so.6", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
 }

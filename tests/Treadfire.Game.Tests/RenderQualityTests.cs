@@ -60,4 +60,12 @@ public sealed class RenderQualityTests
     [InlineData("1", 4, null)]
     public void The_software_rasteriser_gets_a_few_threads_unless_the_player_chose(string? current, int processors, string? set) =>
         Assert.Equal(set, SoftwareRasterThreads.Choose(current, processors));
+
+    [Theory]
+    // the variable as the player left it -> what the game sets (null: nothing)
+    [InlineData(null, ComposeTable.Empty)]     // the game reads no typed text: no table to parse
+    [InlineData("", null)]                     // an empty value is the player's "no table" already
+    [InlineData("/home/player/.XCompose", null)]
+    public void The_compose_table_is_left_empty_unless_the_player_named_one(string? current, string? set) =>
+        Assert.Equal(set, ComposeTable.Choose(current));
 }

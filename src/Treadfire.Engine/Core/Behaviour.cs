@@ -59,6 +59,13 @@ public abstract class Behaviour : Component
 
     private protected override void OnLeftHierarchy() => Runtime.Sequences.StopAll(this);
 
+    private protected override void ReviveState(Component prototype)
+    {
+        Started = false;
+        QueuedForStart = false;
+        base.ReviveState(prototype);
+    }
+
     // ---- timed sequences ----
 
     /// Starts a timed sequence owned by this behaviour; it runs to its first yield at once.

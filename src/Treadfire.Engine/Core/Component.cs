@@ -90,6 +90,35 @@ public abstract class Component
     /// Engine hook when the entity is no longer active in the hierarchy (timed sequences stop).
     private protected virtual void OnLeftHierarchy() { }
 
+    // ---- reuse (see Template.Reusable) ----
+
+    /// Whether this kind of component can be kept and revived. Game components can (they restore their
+    /// fields in <see cref="OnRevive"/>); engine components only where they say so.
+    internal virtual bool SupportsRevive => GetType().Assembly != typeof(Component).Assembly;
+
+    /// A kept instance is handed out again: as fresh as a new one, lifecycle and all.
+    internal void Revive(Component prototype)
+    {
+        IsDestroyed = false;
+        IsAwake = false;
+        IsLive = false;
+        _enabled = prototype._enabled;
+        ReviveState(prototype);
+    }
+
+    /// Called once when a reusable template's fresh tree is marked for keeping: remember what the
+    /// build gave this component that a later life may replace (a renderer's own material).
+    internal virtual void CaptureBuilt() { }
+
+    /// The engine's own components put back their state here; game components in <see cref="OnRevive"/>.
+    private protected virtual void ReviveState(Component prototype) => OnRevive(prototype);
+
+    /// A destroyed instance of a reusable template is being handed out again, before its Awake:
+    /// put every field back the way the template set it (<paramref name="prototype"/> is this same
+    /// component of the template's prototype, never awakened) and forget what the last life left
+    /// (timers, counters, targets, subscribers). What Awake or Start set up they set up again.
+    protected virtual void OnRevive(Component prototype) { }
+
     internal void DestroyNow()
     {
         if (IsDestroyed) return;

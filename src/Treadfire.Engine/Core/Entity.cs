@@ -15,6 +15,15 @@ public sealed class Entity
         Transform = new Transform(this);
     }
 
+    // Set on the root of a tree built from a reusable template: the template, and the tree's entities
+    // and components in build order (what the scene keeps and revives).
+    internal Template? Source;
+    internal Entity[]? BuiltEntities;
+    internal Component[]? BuiltComponents;
+
+    /// Counts the lives of a kept entity: a delayed destruction asked for in an earlier life is void.
+    internal int Incarnation;
+
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
 
@@ -151,6 +160,24 @@ public sealed class Entity
     }
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    internal int GetComponentIndex(Component c) => _components.IndexOf(c);
+
+    /// Back as the prototype's entity was built (a kept entity handed out again).
+    internal void ReviveFrom(Entity prototype, bool isRoot)
+    {
+        Name = prototype.Name;
+        Tag = prototype.Tag;
+        Layer = prototype.Layer;
+        _activeSelf = prototype._activeSelf;
+        IsDestroyed = false;
+        IsDestroying = false;
+        var t = prototype.Transform;
+        Transform.LocalScale = t.LocalScale;
+        if (isRoot) return;
+        Transform.LocalPosition = t.LocalPosition;
+        Transform.LocalRotation = t.LocalRotation;
+    }
 
     internal void OnParentChanged() => RefreshSubtree();
 

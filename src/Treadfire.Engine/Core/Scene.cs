@@ -15,9 +15,10 @@ public sealed class Scene
     private readonly List<Component> _pendingComponentDestroy = new();
     private readonly List<DelayedDestroy> _delayedDestroys = new();
     private readonly Stack<int> _buildStarts = new();
+    private readonly Dictionary<Template, Stack<Entity>> _kept = new();
     private bool _needsCompaction;
 
-    private readonly record struct DelayedDestroy(Entity Entity, double DueTime);
+    private readonly record struct DelayedDestroy(Entity Entity, int Incarnation, double DueTime);
 
     internal Scene(Runtime runtime, string name, int buildIndex, bool isPrototype = false)
     {
@@ -44,6 +45,10 @@ public sealed class Scene
     public bool IsBuilding => _buildStarts.Count > 0;
 
     public IReadOnlyList<Entity> Entities => _entities;
+    internal List<Component> AllComponents => _components;
+
+    /// How many destroyed instances of <paramref name="template"/> wait to be handed out again.
+    public int KeptCount(Template template) => _kept.TryGetValue(template, out var stack) ? stack.Count : 0;
     internal List<Behaviour> Behaviours => _behaviours;
     internal bool IsUnloaded { get; private set; }
 
@@ -63,13 +68,52 @@ public sealed class Scene
         Entity root;
         try
         {
-            root = template.BuildInto(this);
+            root = Build(template);
             if (parent is not null) root.Transform.SetParent(parent, keepWorld: false);
             root.Transform.SetPositionAndRotation(position, rotation);
         }
         finally
         {
             EndBuild();
+        }
+        return root;
+    }
+
+    /// A kept instance revived, or a fresh build (marked for keeping when the template is reusable).
+    private Entity Build(Template template)
+    {
+        if (!template.Reusable || IsPrototype) return template.BuildInto(this);
+        if (_kept.TryGetValue(template, out var shelf) && shelf.Count > 0) return Revive(shelf.Pop(), template);
+        var entityStart = _entities.Count;
+        var componentStart = _components.Count;
+        var root = template.BuildInto(this);
+        if (template.CanKeep(_entities, entityStart, _components, componentStart))
+        {
+            root.Source = template;
+            root.BuiltEntities = _entities.GetRange(entityStart, _entities.Count - entityStart).ToArray();
+            root.BuiltComponents = _components.GetRange(componentStart, _components.Count - componentStart).ToArray();
+            foreach (var c in root.BuiltComponents) c.CaptureBuilt();
+        }
+        return root;
+    }
+
+    /// Puts a kept tree back into the scene in the order it was first built, so that everything that
+    /// walks the scene meets it where it would meet a fresh copy.
+    private Entity Revive(Entity root, Template template)
+    {
+        var entities = root.BuiltEntities!;
+        var protoEntities = template.PrototypeEntities;
+        for (int i = 0; i < entities.Length; i++)
+        {
+            entities[i].ReviveFrom(protoEntities[i], isRoot: i == 0);
+            _entities.Add(entities[i]);
+        }
+        var components = root.BuiltComponents!;
+        var protoComponents = template.PrototypeComponents;
+        for (int i = 0; i < components.Length; i++)
+        {
+            components[i].Revive(protoComponents[i]);
+            Register(components[i]);
         }
         return root;
     }
@@ -83,7 +127,7 @@ public sealed class Scene
         Entity root;
         try
         {
-            root = template.BuildInto(this);
+            root = Build(template);
             root.Transform.SetParent(parent, keepWorld: false);
         }
         finally
@@ -109,7 +153,7 @@ public sealed class Scene
         if (entity is null || !entity.IsAlive) return;
         if (delay > 0f)
         {
-            _delayedDestroys.Add(new DelayedDestroy(entity, Runtime.Time.TimeDouble + delay));
+            _delayedDestroys.Add(new DelayedDestroy(entity, entity.Incarnation, Runtime.Time.TimeDouble + delay));
             return;
         }
         MarkDestroying(entity);
@@ -218,9 +262,10 @@ public sealed class Scene
             for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
             {
                 var d = _delayedDestroys[i];
-                if (d.DueTime > now && d.Entity.IsAlive) continue;
+                var sameLife = d.Entity.Incarnation == d.Incarnation;
+                if (d.DueTime > now && d.Entity.IsAlive && sameLife) continue;
                 _delayedDestroys.RemoveAt(i);
-                Destroy(d.Entity);
+                if (sameLife) Destroy(d.Entity);
             }
         }
         for (int i = 0; i < _pendingComponentDestroy.Count; i++)
@@ -237,7 +282,8 @@ public sealed class Scene
             var e = _pendingDestroy[i];
             if (e.IsDestroyed) continue;
             DestroySubtree(e);
-            e.Transform.Parent?.DetachChild(e.Transform);
+            if (e.Source is not null) Keep(e);
+            else e.Transform.Parent?.DetachChild(e.Transform);
             _needsCompaction = true;
         }
         _pendingDestroy.Clear();
@@ -251,6 +297,52 @@ public sealed class Scene
         var children = e.Transform.Children;
         for (int i = 0; i < children.Count; i++) DestroySubtree(children[i].Entity);
         e.IsDestroyed = true;
+    }
+
+    /// A destroyed instance of a reusable template goes on its template's shelf when its tree is still
+    /// the one the template built; its hooks have run as for any destruction.
+    private void Keep(Entity root)
+    {
+        var template = root.Source!;
+        if (!IsIntact(root))
+        {
+            root.Source = null;
+            root.Transform.Parent?.DetachChild(root.Transform);
+            return;
+        }
+        root.Transform.DropParent();
+        var entities = root.BuiltEntities!;
+        for (int i = 0; i < entities.Length; i++) entities[i].Incarnation++;
+        // A delayed call of the last life must not reach the next one.
+        var components = root.BuiltComponents!;
+        for (int i = 0; i < components.Length; i++)
+            if (components[i] is Behaviour b) Runtime.DelayedCalls.Cancel(b, null);
+        if (!_kept.TryGetValue(template, out var shelf)) _kept[template] = shelf = new Stack<Entity>();
+        shelf.Push(root);
+    }
+
+    /// The tree holds exactly the entities and components it was built with.
+    private static bool IsIntact(Entity root)
+    {
+        var entities = 0;
+        var components = 0;
+        Count(root, ref entities, ref components);
+        if (entities != root.BuiltEntities!.Length || components != root.BuiltComponents!.Length) return false;
+        var built = root.BuiltEntities!;
+        for (int i = 0; i < built.Length; i++)
+            if (!built[i].Transform.IsChildOf(root.Transform)) return false;
+        var parts = root.BuiltComponents!;
+        for (int i = 0; i < parts.Length; i++)
+            if (!parts[i].Entity.Transform.IsChildOf(root.Transform) || parts[i].Entity.GetComponentIndex(parts[i]) < 0) return false;
+        return true;
+
+        static void Count(Entity e, ref int entities, ref int components)
+        {
+            entities++;
+            components += e.Components.Count;
+            var children = e.Transform.Children;
+            for (int i = 0; i < children.Count; i++) Count(children[i].Entity, ref entities, ref components);
+        }
     }
 
     private static readonly Predicate<Entity> DeadEntity = e => e.IsDestroyed;

@@ -4,10 +4,19 @@ namespace Treadfire.Engine.Core;
 /// (<c>explosionPrefab</c>) and instantiates them through <see cref="Scene.Instantiate(Template, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?)"/>.
 /// <see cref="Prototype"/> is one copy built once into a scene that never runs, for reading tuning
 /// values (a shell's power, a weapon's reload time) without creating anything in the game.
+///
+/// A <see cref="Reusable"/> template's instances are not thrown away when destroyed: the scene keeps the
+/// whole tree and hands it out again at the next instantiation, put back the way the template built it
+/// (every component's <see cref="Component.OnRevive"/> restores its own fields from the prototype's), and
+/// it then goes through Awake, OnEnable and Start as a fresh copy would. Shells and effects, made by the
+/// hundred in a battle, are reusable; so that a kept tree never differs from a fresh one, a tree whose
+/// shape changed (a component added or destroyed, a child moved) is destroyed as usual instead.
 public sealed class Template
 {
     private readonly Func<Scene, Entity> _build;
     private Entity? _prototype;
+    private Entity[]? _prototypeEntities;
+    private Component[]? _prototypeComponents;
 
     public Template(string name, Func<Scene, Entity> build)
     {
@@ -17,6 +26,9 @@ public sealed class Template
 
     public string Name { get; }
 
+    /// Destroyed instances are kept by their scene and handed out again (see the class comment).
+    public bool Reusable { get; init; }
+
     public Entity Prototype
     {
         get
@@ -25,9 +37,47 @@ public sealed class Template
             {
                 var scene = new Scene(Runtime.Detached, "prototype:" + Name, -1, isPrototype: true);
                 _prototype = _build(scene);
+                _prototypeEntities = [.. scene.Entities];
+                _prototypeComponents = scene.AllComponents.ToArray();
             }
             return _prototype;
         }
+    }
+
+    /// The prototype's entities and components in the order the build made them.
+    internal Entity[] PrototypeEntities
+    {
+        get
+        {
+            _ = Prototype;
+            return _prototypeEntities!;
+        }
+    }
+
+    internal Component[] PrototypeComponents
+    {
+        get
+        {
+            _ = Prototype;
+            return _prototypeComponents!;
+        }
+    }
+
+    /// Whether a tree built from this template, whose entities and components came in this order, can
+    /// be kept and revived: the same shape as the prototype, of components that know how to revive.
+    internal bool CanKeep(List<Entity> entities, int entityStart, List<Component> components, int componentStart)
+    {
+        var pe = PrototypeEntities;
+        var pc = PrototypeComponents;
+        if (entities.Count - entityStart != pe.Length || components.Count - componentStart != pc.Length) return false;
+        for (int i = 0; i < pc.Length; i++)
+        {
+            var c = components[componentStart + i];
+            if (c.GetType() != pc[i].GetType() || !c.SupportsRevive) return false;
+            // The same entity of the tree, by position in the build order.
+            if (Array.IndexOf(pe, pc[i].Entity) != entities.IndexOf(c.Entity, entityStart) - entityStart) return false;
+        }
+        return true;
     }
 
     /// The first component of type T in the prototype, for reading tuning values.

@@ -158,5 +158,12 @@ public sealed class Transform
 
     internal void DetachChild(Transform child) => _children.Remove(child);
 
+    /// Leaves the parent without telling anyone (a kept tree on its way to the scene's shelf).
+    internal void DropParent()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 }

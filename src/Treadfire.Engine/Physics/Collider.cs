@@ -33,6 +33,7 @@ public abstract class Collider : Component
     internal Quaternion SyncedRotation;
     internal Vector3 LocalOffset;      // compound children: pose under the body last given to the shape
     internal Quaternion LocalRotation;
+    internal ColliderShape? SpareShape;  // the shape of the last registration, for the next one
 
     internal bool IsRegistered => Shape is not null;
 
@@ -85,6 +86,31 @@ public abstract class Collider : Component
         }
     }
 
+    // Out of the world since its last life ended: the surface as built, no registration left.
+    private protected sealed override void ReviveState(Component prototype)
+    {
+        var p = (Collider)prototype;
+        _isTrigger = p._isTrigger;
+        _center = p._center;
+        _material = p._material;
+        Shape = null;
+        HostBody = null;
+        Host = null;
+        Serial = 0;
+        WorldIndex = -1;
+        SyncedPosition = Vector3.Zero;
+        SyncedRotation = default;
+        LocalOffset = Vector3.Zero;
+        LocalRotation = default;
+        // The shape of the last life is kept: the next registration resizes it.
+        ReviveShape(prototype);
+    }
+
+    /// The shape's own size back from the prototype's; shapes that can be kept override it and say
+    /// <see cref="Component.SupportsRevive"/>.
+    private protected virtual void ReviveShape(Component prototype) =>
+        throw new NotSupportedException($"{GetType().Name} cannot be revived.");
+
     protected sealed override void OnEnable() => Runtime.Physics.Register(this);
 
     protected sealed override void OnDisable() => Runtime.Physics.Unregister(this);
@@ -106,6 +132,10 @@ public abstract class Collider : Component
         }
         return null;
     }
+
+    /// Gives <paramref name="primitive"/> (one this collider made) the size for <paramref name="scale"/>,
+    /// when its kind allows; false makes a new primitive instead.
+    internal virtual bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale) => false;
 
     /// The engine primitive for this collider at the given absolute scale, centred on its origin.
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale);

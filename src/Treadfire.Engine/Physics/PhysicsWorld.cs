@@ -42,6 +42,10 @@ public sealed class PhysicsWorld
     private readonly ContactTracker _tracker;
     private readonly FastSphereSweeper _sweeper;
     private readonly List<Collider> _scratchColliders = new();
+    // Engine bodies out of play (no shapes, static, untagged), handed to the next body or static
+    // collider that joins: every shell and every blast joins the world, and making a body allocates.
+    private readonly Stack<RigidBody> _spareBodies = new();
+    private BodyDefaults _bodyDefaults;
     private int _nextSerial;
     private bool _stepping;
 
@@ -378,11 +382,61 @@ public sealed class PhysicsWorld
         return w;
     }
 
+    /// What a body straight from the engine has, for a spare one to be given back.
+    private readonly record struct BodyDefaults(TimeSpan DeactivationTime, (float, float) DeactivationThreshold, (float, float) Damping,
+        bool Gyroscopic, bool Ccd, float Friction, float Restitution, MotionAxes AllowedMotion, bool Valid);
+
+    /// A spare body as the engine would make a new one, or a new one.
+    private RigidBody NewBody(World world)
+    {
+        if (!_spareBodies.TryPop(out var body))
+        {
+            body = world.CreateRigidBody();
+            if (!_bodyDefaults.Valid)
+                _bodyDefaults = new BodyDefaults(body.DeactivationTime, body.DeactivationThreshold, body.Damping, body.EnableGyroscopicForces,
+                    body.EnableCcd, body.Friction, body.Restitution, body.AllowedMotion, true);
+            return body;
+        }
+        var d = _bodyDefaults;
+        body.MotionType = MotionType.Dynamic;
+        body.AllowedMotion = d.AllowedMotion;
+        body.DeactivationTime = d.DeactivationTime;
+        body.DeactivationThreshold = d.DeactivationThreshold;
+        body.Damping = d.Damping;
+        body.EnableGyroscopicForces = d.Gyroscopic;
+        body.EnableCcd = d.Ccd;
+        body.Friction = d.Friction;
+        body.Restitution = d.Restitution;
+        body.AffectedByGravity = true;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.SetMassInertia(1f);
+        body.SetActivationState(true);
+        return body;
+    }
+
+    /// Takes a body out of play and keeps it: no contacts, no shapes, no motion, static.
+    private void Park(RigidBody body)
+    {
+        body.ClearContactCache();
+        if (body.Shapes.Count > 0) body.ClearShapes();
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.MotionType = MotionType.Static;
+        }
+        body.Force = JVector.Zero;
+        body.Torque = JVector.Zero;
+        body.Tag = null;
+        _spareBodies.Push(body);
+    }
+
     internal void AddBody(Rigidbody rb)
     {
         if (rb.Body is not null) return;
         var world = EnsureWorld();
-        var body = world.CreateRigidBody();
+        var body = NewBody(world);
         body.Tag = rb;
         var t = rb.Transform;
         body.Position = t.Position.ToJ();
@@ -421,7 +475,7 @@ public sealed class PhysicsWorld
         list.Clear();
         list.AddRange(rb.Colliders);
         for (int i = 0; i < list.Count; i++) Detach(list[i]);
-        _world!.Remove(body);
+        Park(body);
         rb.Body = null;
         SwapRemove(_bodies, rb.WorldIndex, static (x, i) => x.WorldIndex = i);
         rb.WorldIndex = -1;
@@ -461,7 +515,7 @@ public sealed class PhysicsWorld
     {
         var world = EnsureWorld();
         var t = c.Transform;
-        var primitive = c.CreatePrimitive(Vector3.Abs(t.LossyScale));
+        var scale = Vector3.Abs(t.LossyScale);
         var host = c.FindHost();
         ColliderShape shape;
         RigidBody body;
@@ -471,16 +525,16 @@ public sealed class PhysicsWorld
             LocalPose(c, host, out var offset, out var rot);
             c.LocalOffset = offset;
             c.LocalRotation = rot;
-            shape = new ColliderShape(c, primitive, offset.ToJ(), JMatrix.CreateFromQuaternion(rot.ToJ()));
+            shape = ShapeFor(c, scale, offset.ToJ(), JMatrix.CreateFromQuaternion(rot.ToJ()));
             body.AddShape(shape);
             body.SetMassInertia(host.Mass);
             host.Colliders.Add(c);
         }
         else
         {
-            body = world.CreateRigidBody();
+            body = NewBody(world);
             body.Tag = c;
-            shape = new ColliderShape(c, primitive, JVector.Zero, JMatrix.Identity);
+            shape = ShapeFor(c, scale, JVector.Zero, JMatrix.Identity);
             body.AddShape(shape);
             body.Position = t.TransformPoint(c.Center).ToJ();
             body.Orientation = t.Rotation.ToJ();
@@ -514,13 +568,28 @@ public sealed class PhysicsWorld
         }
         else
         {
-            _world!.Remove(body);
+            Park(body);
         }
         SwapRemove(_colliders, c.WorldIndex, static (x, i) => x.WorldIndex = i);
         c.WorldIndex = -1;
+        c.SpareShape = shape;
         c.Shape = null;
         c.HostBody = null;
         c.Host = null;
+    }
+
+    /// The collider's last shape when its primitive can take the new size, else a new one.
+    private static ColliderShape ShapeFor(Collider c, Vector3 scale, JVector offset, JMatrix rotation)
+    {
+        var spare = c.SpareShape;
+        c.SpareShape = null;
+        if (spare is not null && spare.RigidBody is null && c.ResizePrimitive(spare.OriginalShape, scale))
+        {
+            spare.Translation = offset;
+            spare.Transformation = rotation;
+            return spare;
+        }
+        return new ColliderShape(c, c.CreatePrimitive(scale), offset, rotation);
     }
 
     private static void LocalPose(Collider c, Rigidbody host, out Vector3 offset, out Quaternion rotation)

@@ -254,6 +254,47 @@ public sealed class Rigidbody : Component
 
     public void WakeUp() => Wake();
 
+    internal override bool SupportsRevive => true;
+
+    // Out of the world since its last life ended (going dead removed the body): settings as built,
+    // no motion, nothing pending, nothing the step's guards remembered.
+    private protected override void ReviveState(Component prototype)
+    {
+        var p = (Rigidbody)prototype;
+        _mass = p._mass;
+        _drag = p._drag;
+        _angularDrag = p._angularDrag;
+        _useGravity = p._useGravity;
+        _isKinematic = p._isKinematic;
+        _tankLike = p._tankLike;
+        _constraints = p._constraints;
+        _velocity = p._velocity;
+        _angularVelocity = p._angularVelocity;
+        _pendingDeltaV = Vector3.Zero;
+        _pendingAngularImpulse = Vector3.Zero;
+        _hasMoveTarget = false;
+        _moveTarget = Vector3.Zero;
+        WorldIndex = -1;
+        Colliders.Clear();
+        SyncedPosition = Vector3.Zero;
+        SyncedRotation = default;
+        KinematicRestoreVelocity = Vector3.Zero;
+        RestoreKinematicVelocity = false;
+        SweptThisStep = false;
+        HeldVelocity = Vector3.Zero;
+        HeldGravity = false;
+        Held = false;
+        SweepChecked = false;
+        SweepStart = Vector3.Zero;
+        SweepPlannedVelocity = Vector3.Zero;
+        HeldSleepThreshold = default;
+        GoodPosition = GoodVelocity = GoodAngularVelocity = Vector3.Zero;
+        GoodRotation = Quaternion.Identity;
+        HasGoodState = false;
+        PutBackThisStep = false;
+        PutBackLogged = false;
+    }
+
     protected override void OnEnable() => Runtime.Physics.AddBody(this);
 
     protected override void OnDisable() => Runtime.Physics.RemoveBody(this);

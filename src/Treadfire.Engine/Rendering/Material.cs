@@ -50,4 +50,17 @@ public sealed class Material
     public bool IsTransparent => Color.A < 0.999f;
 
     public Material Clone() => (Material)MemberwiseClone();
+
+    /// Takes every value of <paramref name="other"/> (a revived effect's own material back as built).
+    public void CopyFrom(Material other)
+    {
+        Color = other.Color;
+        Emission = other.Emission;
+        Texture = other.Texture;
+        Image = other.Image;
+        PatternColor = other.PatternColor;
+        TextureScale = other.TextureScale;
+        TextureOffset = other.TextureOffset;
+        Unlit = other.Unlit;
+    }
 }

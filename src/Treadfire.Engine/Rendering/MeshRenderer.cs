@@ -32,6 +32,27 @@ public sealed class MeshRenderer : Renderer
     /// tracks); zero uses the round <see cref="BlobShadowSize"/>.
     public Vector2 BlobShadowFootprint { get; set; }
 
+    // The material the template gave this copy; effects fade it, so a revived copy gets it back as built.
+    private Material? _builtMaterial;
+
+    internal override void CaptureBuilt() => _builtMaterial = Material;
+
+    internal override bool SupportsRevive => true;
+
+    private protected override void ReviveRenderer(Component prototype)
+    {
+        var p = (MeshRenderer)prototype;
+        Primitive = p.Primitive;
+        _mesh = p._mesh;
+        CastsBlobShadow = p.CastsBlobShadow;
+        BlobShadowSize = p.BlobShadowSize;
+        BlobShadowFootprint = p.BlobShadowFootprint;
+        var own = _builtMaterial ?? Material;
+        // A material the template shares between copies is the prototype's too: nothing to put back.
+        if (!ReferenceEquals(own, p.Material)) own.CopyFrom(p.Material);
+        Material = own;
+    }
+
     /// Convenience for templates: sets the primitive and a fresh material of that colour.
     public MeshRenderer Set(PrimitiveMesh primitive, Color color)
     {

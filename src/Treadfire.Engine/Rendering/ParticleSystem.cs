@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Treadfire.Engine.Core;
 
@@ -7,11 +8,14 @@ namespace Treadfire.Engine.Rendering;
 /// sparkles. Effect templates set it up; it plays on its own when it goes live (unless
 /// <see cref="PlayOnAwake"/> is off) and game code calls <see cref="Play"/>, <see cref="Stop"/> or
 /// <see cref="Emit"/>. The render world simulates it once per frame on game time, so a paused battle
-/// holds its smoke still; particles live in world space in a pooled array of
-/// <see cref="MaxParticles"/>, and random draws come from the runtime's seedable source.
+/// holds its smoke still; particles live in world space in an array of at most
+/// <see cref="MaxParticles"/>, and random draws come from the runtime's seedable source. The array is
+/// borrowed from the shared array pool at the first particle and handed back when the system stops
+/// being live, so the bursts of a battle's short-lived effects leave no garbage behind.
 public sealed class ParticleSystem : Renderer
 {
-    private Particle[] _particles = new Particle[64];
+    private const int FirstCapacity = 64;
+    private Particle[] _particles = [];
     private readonly List<ParticleBurst> _bursts = new();
     private int _alive;
     private float _playTime;
@@ -135,6 +139,9 @@ public sealed class ParticleSystem : Renderer
         base.OnDisable();
         _emitting = false;
         _alive = 0;
+        if (_particles.Length == 0) return;
+        ArrayPool<Particle>.Shared.Return(_particles);
+        _particles = [];
     }
 
     /// Advances the simulation by <paramref name="dt"/> seconds of game time.
@@ -200,7 +207,7 @@ public sealed class ParticleSystem : Renderer
     {
         var max = Math.Max(0, MaxParticles);
         if (_alive >= max) return;
-        if (_alive == _particles.Length) Array.Resize(ref _particles, Math.Min(max, _particles.Length * 2));
+        if (_alive == _particles.Length) Grow(max);
         var random = Runtime.Random;
         var t = Transform;
         Vector3 offset, direction;
@@ -227,6 +234,59 @@ public sealed class ParticleSystem : Renderer
         p.Age = 0f;
         p.Lifetime = MathF.Max(1e-3f, random.Range(StartLifetimeMin, StartLifetimeMax));
         p.StartSize = random.Range(StartSizeMin, StartSizeMax);
+    }
+
+    /// A larger array from the pool, the live particles copied over (the pool's arrays may be longer
+    /// than asked for; <see cref="MaxParticles"/> still bounds the count).
+    private void Grow(int max)
+    {
+        var pool = ArrayPool<Particle>.Shared;
+        var wanted = _particles.Length == 0 ? Math.Min(max, FirstCapacity) : Math.Min(max, _particles.Length * 2);
+        var grown = pool.Rent(Math.Max(wanted, _alive + 1));
+        if (_particles.Length > 0)
+        {
+            _particles.AsSpan(0, _alive).CopyTo(grown);
+            pool.Return(_particles);
+        }
+        _particles = grown;
+    }
+
+    internal override bool SupportsRevive => true;
+
+    private protected override void ReviveRenderer(Component prototype)
+    {
+        var p = (ParticleSystem)prototype;
+        Duration = p.Duration;
+        Looping = p.Looping;
+        PlayOnAwake = p.PlayOnAwake;
+        UnscaledTime = p.UnscaledTime;
+        MaxParticles = p.MaxParticles;
+        RateOverTime = p.RateOverTime;
+        StartLifetimeMin = p.StartLifetimeMin;
+        StartLifetimeMax = p.StartLifetimeMax;
+        StartSpeedMin = p.StartSpeedMin;
+        StartSpeedMax = p.StartSpeedMax;
+        StartSizeMin = p.StartSizeMin;
+        StartSizeMax = p.StartSizeMax;
+        SizeOverLifeStart = p.SizeOverLifeStart;
+        SizeOverLifeEnd = p.SizeOverLifeEnd;
+        StartColor = p.StartColor;
+        EndColor = p.EndColor;
+        GravityModifier = p.GravityModifier;
+        Drag = p.Drag;
+        Force = p.Force;
+        Bounce = p.Bounce;
+        FloorHeight = p.FloorHeight;
+        Shape = p.Shape;
+        ShapeRadius = p.ShapeRadius;
+        ShapeAngle = p.ShapeAngle;
+        Additive = p.Additive;
+        _bursts.Clear();
+        _bursts.AddRange(p._bursts);
+        _alive = 0;
+        _playTime = 0f;
+        _emitDebt = 0f;
+        _emitting = false;
     }
 
     /// Drawn size of a particle at its age.

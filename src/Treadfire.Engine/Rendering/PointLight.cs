@@ -14,6 +14,16 @@ public sealed class PointLight : Component
     /// World units beyond which the light adds nothing.
     public float Range { get; set; } = 4f;
 
+    internal override bool SupportsRevive => true;
+
+    private protected override void ReviveState(Component prototype)
+    {
+        var p = (PointLight)prototype;
+        Color = p.Color;
+        Intensity = p.Intensity;
+        Range = p.Range;
+    }
+
     protected override void OnEnable() => Runtime.Rendering.AddPointLight(this);
 
     protected override void OnDisable() => Runtime.Rendering.RemovePointLight(this);

@@ -22,6 +22,18 @@ public abstract class Renderer : Component
         Runtime.Rendering.Remove(this);
     }
 
+    private protected override void ReviveState(Component prototype)
+    {
+        IsVisible = false;
+        RenderSlot = -1;
+        ReviveRenderer(prototype);
+    }
+
+    /// Each kind of renderer that can be kept puts its settings back from the prototype's and forgets
+    /// what it drew (those kinds also say <see cref="Component.SupportsRevive"/>).
+    private protected virtual void ReviveRenderer(Component prototype) =>
+        throw new NotSupportedException($"{GetType().Name} cannot be revived.");
+
     /// Work before the frame is drawn: visibility, simulation, sampling.
     internal abstract void Prepare(RenderWorld world, Camera? camera, float deltaTime, double time);
 }

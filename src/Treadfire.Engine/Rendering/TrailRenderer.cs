@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Numerics;
+using Treadfire.Engine.Core;
 
 namespace Treadfire.Engine.Rendering;
 
@@ -6,14 +8,15 @@ namespace Treadfire.Engine.Rendering;
 /// The render world samples the entity's position each frame (on game time, so a frozen battle freezes
 /// its trails); a point is kept once the entity has moved <see cref="MinVertexDistance"/> from the last
 /// one and dropped when it is older than <see cref="Time"/>. The drawn ribbon runs from the oldest point
-/// to the entity's current position.
+/// to the entity's current position. Its point buffers are borrowed from the shared array pool while the
+/// trail is live: every shell and missile has a trail, and a battle fires hundreds of them.
 public sealed class TrailRenderer : Renderer
 {
     /// Points kept at most; the oldest is dropped when a new one does not fit.
     public const int MaxPoints = 96;
 
-    private readonly Vector3[] _points = new Vector3[MaxPoints];
-    private readonly double[] _births = new double[MaxPoints];
+    private Vector3[] _points = [];
+    private double[] _births = [];
     private int _first;
     private int _count;
     private double _now;
@@ -59,8 +62,41 @@ public sealed class TrailRenderer : Renderer
 
     protected override void OnEnable()
     {
+        // The pool's arrays may be longer: the ring only ever uses the first MaxPoints slots.
+        if (_points.Length == 0) _points = ArrayPool<Vector3>.Shared.Rent(MaxPoints);
+        if (_births.Length == 0) _births = ArrayPool<double>.Shared.Rent(MaxPoints);
         base.OnEnable();
         Clear();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _count = 0;
+        _first = 0;
+        ArrayPool<Vector3>.Shared.Return(_points);
+        ArrayPool<double>.Shared.Return(_births);
+        _points = [];
+        _births = [];
+    }
+
+    internal override bool SupportsRevive => true;
+
+    private protected override void ReviveRenderer(Component prototype)
+    {
+        var p = (TrailRenderer)prototype;
+        Time = p.Time;
+        MinVertexDistance = p.MinVertexDistance;
+        StartWidth = p.StartWidth;
+        EndWidth = p.EndWidth;
+        StartColor = p.StartColor;
+        EndColor = p.EndColor;
+        Additive = p.Additive;
+        Emitting = p.Emitting;
+        _count = 0;
+        _first = 0;
+        _now = 0;
+        HeadPosition = default;
     }
 
     internal override void Prepare(RenderWorld world, Camera? camera, float deltaTime, double time)

@@ -24,6 +24,13 @@ public sealed class RadialParticleDamage : Behaviour
     public float damagaPower = 5f;
     public IgnoreObject ignoreObject = IgnoreObject.None;
 
+    protected override void OnRevive(Component prototype)
+    {
+        var p = (RadialParticleDamage)prototype;
+        damagaPower = p.damagaPower;
+        ignoreObject = p.ignoreObject;
+    }
+
     protected override void Start()
     {
         SoundSettings.PlayEffect(Store, GetComponent<AudioSource>());

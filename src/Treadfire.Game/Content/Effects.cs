@@ -11,7 +11,8 @@ namespace Treadfire.Game.Content;
 /// explosion, the barrel blast and the crate break. Each is an expanding glowing core with sparks,
 /// smoke and debris particles; blasts also carry a trigger volume and a <see cref="RadialParticleDamage"/>.
 /// Weapons, shells, tanks and props keep these in their <c>explosionPrefab</c> / <c>flashPrefab</c> fields;
-/// whoever clones one also destroys it after its fixed life (0.1 s, 2 s or 3 s).
+/// whoever clones one also destroys it after its fixed life (0.1 s, 2 s or 3 s). Those made at every
+/// shot and hit are reusable templates: the battle keeps the destroyed ones and plays them again.
 public static class Effects
 {
     private static readonly Color Smoke = new(0.32f, 0.31f, 0.30f, 0.75f);
@@ -30,7 +31,7 @@ public static class Effects
     public const float BarrelBlastRadius = 2.6f;
 
     /// The tank explosion, shared by the player's and the enemies' tanks.
-    public static readonly Template TankExplosion = new("TankExplosion", BuildTankExplosion);
+    public static readonly Template TankExplosion = new("TankExplosion", BuildTankExplosion) { Reusable = true };
 
     /// The barrel's blast; its root carries the blast damage that barrels set to their own power.
     public static readonly Template BarrelBlast = new("BarrelBlast", BuildBarrelBlast);
@@ -39,11 +40,12 @@ public static class Effects
     public static readonly Template CrateBreak = new("CrateBreak", BuildCrateBreak);
 
     /// A muzzle flash in the colour of the weapon's shells; it lives 0.1 s, so it is all in the first frames.
-    public static Template MuzzleFlash(string name, Color color) => new("MuzzleFlash_" + name, s => BuildMuzzleFlash(s, name, color));
+    public static Template MuzzleFlash(string name, Color color) =>
+        new("MuzzleFlash_" + name, s => BuildMuzzleFlash(s, name, color)) { Reusable = true };
 
     /// A shell's hit: a flash in the shell's colour, sparks and a puff of smoke, and a small blast.
     public static Template ShellHit(string name, Color color, float blastPower, float blastRadius = ShellBlastRadius) =>
-        new("ShellHit_" + name, s => BuildShellHit(s, name, color, blastPower, blastRadius));
+        new("ShellHit_" + name, s => BuildShellHit(s, name, color, blastPower, blastRadius)) { Reusable = true };
 
     private static Entity BuildMuzzleFlash(Scene scene, string name, Color color)
     {

@@ -38,6 +38,21 @@ public sealed class EffectsFlash : Behaviour
         Transform.LocalScale = new Vector3(startScale);
     }
 
+    protected override void OnRevive(Component prototype)
+    {
+        var p = (EffectsFlash)prototype;
+        startScale = p.startScale;
+        endScale = p.endScale;
+        duration = p.duration;
+        realTime = p.realTime;
+        flashRenderer = null;
+        flashLight = null;
+        baseIntensity = 0f;
+        baseColor = default;
+        baseEmission = default;
+        age = 0f;
+    }
+
     protected override void Update()
     {
         if (age >= duration) return;

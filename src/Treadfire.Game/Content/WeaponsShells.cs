@@ -34,7 +34,8 @@ public static class WeaponsShells
     public static Template Build(Look look)
     {
         var hit = Effects.ShellHit(look.Name, look.Color, look.BlastPower);
-        return new Template("Shell_" + look.Name, s => BuildShell(s, look, hit));
+        // Fired by the hundred in a battle: a spent shell is kept and fired again.
+        return new Template("Shell_" + look.Name, s => BuildShell(s, look, hit)) { Reusable = true };
     }
 
     private static Entity BuildShell(Scene scene, Look look, Template hit)

@@ -57,6 +57,23 @@ public abstract class BaseBullet : Behaviour
     [ThreadStatic] private static List<ParticleSystem>? s_particles;
     [ThreadStatic] private static List<TrailRenderer>? s_trails;
 
+    /// A kept shell fired again: tuning as the template set it, no launch side, age or burst left.
+    protected override void OnRevive(Component prototype)
+    {
+        var p = (BaseBullet)prototype;
+        speed = p.speed;
+        power = p.power;
+        explosionPrefab = p.explosionPrefab;
+        target = p.target;
+        hitEffectZOffset = p.hitEffectZOffset;
+        lifetime = p.lifetime;
+        scorchSize = p.scorchSize;
+        age = 0f;
+        bounds = null;
+        boundsLooked = false;
+        HasExploded = false;
+    }
+
     /// Launches the shell against <paramref name="target"/>; called by the weapon right after cloning.
     public virtual void StartMove(Target target)
     {

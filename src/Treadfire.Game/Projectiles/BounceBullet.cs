@@ -21,6 +21,16 @@ public sealed class BounceBullet : BaseBullet
 
     protected override void Awake() => body = GetComponent<Rigidbody>();
 
+    protected override void OnRevive(Component prototype)
+    {
+        base.OnRevive(prototype);
+        var p = (BounceBullet)prototype;
+        bounces = p.bounces;
+        lastCollisionTime = p.lastCollisionTime;
+        minCollisionDelay = p.minCollisionDelay;
+        body = null;
+    }
+
     public override void StartMove(Target target)
     {
         this.target = target;
