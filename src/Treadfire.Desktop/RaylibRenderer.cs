@@ -31,6 +31,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     // draw, so the first frame draws through these few, and the patterns' own programs take over
     // from the second frame, when these are released (each holds a few MB of machine code).
     private readonly LitProgram?[] _anyPattern = new LitProgram?[8];
+    // The first frame's first picture, bound to those programs for every draw (see SetMaterial).
+    private Texture2D? _anyPicture;
     private int _frameStamp;
     private RenderWorld? _frameWorld;
     private Camera? _frameCamera;
@@ -147,9 +149,13 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
             Raylib.SetShaderValue(Shader, FogRange, new Vector2(near, 1f / MathF.Max(far - near, 1e-3f)), ShaderUniformDataType.Vec2);
         }
 
-        public void SetMaterial(EngineMaterial m, RaylibTextureCache textures)
+        /// <paramref name="anyPicture"/> goes to a program with every pattern when the material has no
+        /// picture: software GL builds a program's code again for each kind of texture bound to it,
+        /// even one a draw does not read.
+        public void SetMaterial(EngineMaterial m, RaylibTextureCache textures, Texture2D? anyPicture)
         {
             if (m.Image is { } image) Material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(image);
+            else if (PatternKind >= 0 && anyPicture is { } picture) Material.Maps[(int)MaterialMapIndex.Albedo].Texture = picture;
             Raylib.SetShaderValue(Shader, Emission, ToVector4(m.Emission), ShaderUniformDataType.Vec4);
             if (PatternColor >= 0) Raylib.SetShaderValue(Shader, PatternColor, ToVector4(m.PatternColor), ShaderUniformDataType.Vec4);
             if (Uv >= 0) Raylib.SetShaderValue(Shader, Uv, new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y), ShaderUniformDataType.Vec4);
@@ -263,6 +269,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         if (!_presentedOnce)
         {
             _presentedOnce = true;
+            _anyPicture = null;
             for (int i = 0; i < _anyPattern.Length; i++)
             {
                 _anyPattern[i]?.Unload();
@@ -508,6 +515,11 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
             batch.Add(ToGlMatrix(r.Transform.LocalToWorldMatrix), radius);
         }
         SortBySize(_batches);
+        if (!_presentedOnce && _anyPicture is null)
+        {
+            for (int i = 0; i < _batches.Count && _anyPicture is null; i++)
+                if (_batches[i].Count > 0 && _batches[i].Material.Image is { } image) _anyPicture = _textures.Get(image);
+        }
         for (int i = 0; i < _batches.Count; i++)
         {
             var batch = _batches[i];
@@ -516,7 +528,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
             // On the first frame a group draws one member at a time (see _anyPattern).
             var program = ProgramFor(batch.Material, batch.Mesh, instanced: batch.Count > 1);
             var instanced = program.Instanced;
-            program.SetMaterial(batch.Material, _textures);
+            program.SetMaterial(batch.Material, _textures, _anyPicture);
             if (instanced)
             {
                 Raylib.DrawMeshInstanced(gpu, program.Material, batch.Transforms, batch.Count);
@@ -566,7 +578,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         {
             _lastMaterial = m;
             _lastProgram = program;
-            program.SetMaterial(m, _textures);
+            program.SetMaterial(m, _textures, _anyPicture);
         }
         var gpu = _meshes.Get(mesh);
         Raylib.DrawMesh(gpu, program.Material, ToGlMatrix(r.Transform.LocalToWorldMatrix));
