@@ -83,8 +83,13 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         public RlMaterial Material;
         public bool Instanced;
         public int Emission, PatternColor, Uv, PatternKind;
-        public int SunDir, SunColor, Sky, Ground, View, FogColor, FogRange, PointPosition, PointColor;
+        public int ToSun, SunDiffuse, SunHighlight, Sky, SkyFill, GroundFill, View, FogColor, FogRange, PointPosition, PointColor;
         public int FrameStamp = -1;
+
+        // How much of the light each term of the lit program takes.
+        private const float AmbientWeight = 0.75f;
+        private const float SunDiffuseWeight = 0.78f;
+        private const float SunHighlightWeight = 0.18f;
 
         public static LitProgram Load(TextureKind pattern, bool unlit, bool instanced, bool color, bool lights)
         {
@@ -122,10 +127,12 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
             p.Emission = Raylib.GetShaderLocation(p.Shader, "emission");
             p.PatternColor = Raylib.GetShaderLocation(p.Shader, "patternColor");
             p.Uv = Raylib.GetShaderLocation(p.Shader, "uvTransform");
-            p.SunDir = Raylib.GetShaderLocation(p.Shader, "sunDirection");
-            p.SunColor = Raylib.GetShaderLocation(p.Shader, "sunColor");
+            p.ToSun = Raylib.GetShaderLocation(p.Shader, "toSun");
+            p.SunDiffuse = Raylib.GetShaderLocation(p.Shader, "sunDiffuse");
+            p.SunHighlight = Raylib.GetShaderLocation(p.Shader, "sunHighlight");
             p.Sky = Raylib.GetShaderLocation(p.Shader, "ambientSky");
-            p.Ground = Raylib.GetShaderLocation(p.Shader, "ambientGround");
+            p.SkyFill = Raylib.GetShaderLocation(p.Shader, "ambientSkyFill");
+            p.GroundFill = Raylib.GetShaderLocation(p.Shader, "ambientGroundFill");
             p.View = Raylib.GetShaderLocation(p.Shader, "viewPosition");
             p.FogColor = Raylib.GetShaderLocation(p.Shader, "fogColor");
             p.FogRange = Raylib.GetShaderLocation(p.Shader, "fogRange");
@@ -143,15 +150,22 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
                 Raylib.SetShaderValueV(Shader, PointPosition, pointPositions, ShaderUniformDataType.Vec4, pointPositions.Length);
                 Raylib.SetShaderValueV(Shader, PointColor, pointColors, ShaderUniformDataType.Vec3, pointColors.Length);
             }
-            Raylib.SetShaderValue(Shader, SunDir, ToGl(world.SunDirection), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, SunColor, ToVector3(world.SunColor), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, Sky, ToVector3(world.AmbientSky), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, Ground, ToVector3(world.AmbientGround), ShaderUniformDataType.Vec3);
+            var sun = ToGl(world.SunDirection);
+            var toSun = sun.LengthSquared() > 1e-12f ? -Vector3.Normalize(sun) : Vector3.Zero;
+            var sunColor = ToVector3(world.SunColor);
+            var sky = ToVector3(world.AmbientSky);
+            Raylib.SetShaderValue(Shader, ToSun, toSun, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, SunDiffuse, sunColor * SunDiffuseWeight, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, SunHighlight, sunColor * SunHighlightWeight, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, Sky, sky, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, SkyFill, sky * AmbientWeight, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, GroundFill, ToVector3(world.AmbientGround) * AmbientWeight, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, View, eyeGl, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, FogColor, ToVector3(camera.backgroundColor), ShaderUniformDataType.Vec3);
             // Haze starts well past the play area and never fully hides anything.
             var far = MathF.Min(camera.farClipPlane, 400f);
-            Raylib.SetShaderValue(Shader, FogRange, new Vector2(far * 0.25f, far), ShaderUniformDataType.Vec2);
+            var near = far * 0.25f;
+            Raylib.SetShaderValue(Shader, FogRange, new Vector2(near, 1f / MathF.Max(far - near, 1e-3f)), ShaderUniformDataType.Vec2);
         }
 
         /// <paramref name="anyPicture"/> goes to a program with every pattern when the material has no

@@ -106,13 +106,17 @@ internal static class RaylibShaders
         uniform vec4 emission;
         uniform vec4 patternColor;
         uniform vec4 uvTransform;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
+        // The frame's light, folded on the processor into the terms each pixel uses: software GL
+        // would otherwise redo the same products for every block of pixels.
+        uniform vec3 toSun;          // unit vector towards the sun
+        uniform vec3 sunDiffuse;     // sun colour times the diffuse weight
+        uniform vec3 sunHighlight;   // sun colour times the highlight weight
         uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
+        uniform vec3 ambientSkyFill; // the sky and ground fill times the ambient weight
+        uniform vec3 ambientGroundFill;
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
+        uniform vec2 fogRange;       // where the haze starts, and 1 / the distance it takes to thicken
         #if POINT_LIGHTS
         // Flashes and blasts: position and 1/range², colour times intensity.
         uniform vec4 pointPosition[4];
@@ -187,17 +191,19 @@ internal static class RaylibShaders
         #endif
 
             vec3 toEye = viewPosition - fragPosition;
-            float dist = length(toEye);
+            // One inverse square root gives both the distance and the direction to the eye.
+            float eye2 = max(dot(toEye, toEye), 1e-12);
+            float invDist = inversesqrt(eye2);
+            float dist = eye2 * invDist;
         #if UNLIT == 1
             vec3 color = base.rgb + emission.rgb;
         #else
             vec3 n3 = normalize(fragNormal);
-            vec3 toSun = -normalize(sunDirection);
             float ndl = dot(n3, toSun);
             // Wrapped diffuse: soft terminator, toy-like shading.
-            float diffuse = clamp((ndl + 0.2) / 1.2, 0.0, 1.0);
-            vec3 ambient = mix(ambientGround, ambientSky, n3.y * 0.5 + 0.5);
-            vec3 v = toEye / max(dist, 1e-6);
+            float diffuse = clamp(ndl * (1.0 / 1.2) + (0.2 / 1.2), 0.0, 1.0);
+            vec3 ambient = mix(ambientGroundFill, ambientSkyFill, n3.y * 0.5 + 0.5);
+            vec3 v = toEye * invDist;
             vec3 h = normalize(v + toSun);
             // Highlight power 40 and rim power 3 by multiplying out: pow costs a log and an exp per pixel.
             float s1 = max(dot(n3, h), 0.0);
@@ -205,13 +211,14 @@ internal static class RaylibShaders
             float s4 = s2 * s2;
             float s8 = s4 * s4;
             float s16 = s8 * s8;
-            float s32 = s16 * s16;
-            float highlight = s32 * s8 * 0.18 * step(0.0, ndl);
+            float highlight = ndl >= 0.0 ? s16 * s16 * s8 : 0.0;
             float r1 = 1.0 - max(dot(n3, v), 0.0);
-            float rim = r1 * r1 * r1 * 0.12;
-            vec3 color = base.rgb * (ambient * 0.75 + sunColor * diffuse * 0.78) + sunColor * highlight + ambientSky * rim * base.rgb + emission.rgb;
-            // A cool rim from the sky behind: tank edges lift off the sand they stand on.
-            color += ambientSky * (r1 * r1 * r1 * r1 * 0.22 * clamp(n3.y + 0.6, 0.0, 1.0));
+            float r3 = r1 * r1 * r1;
+            // The sky's rim light on the surface, and a cool rim from the sky behind: tank edges lift
+            // off the sand they stand on.
+            float skyRim = r3 * r1 * 0.22 * clamp(n3.y + 0.6, 0.0, 1.0);
+            vec3 color = base.rgb * (ambient + sunDiffuse * diffuse + ambientSky * (r3 * 0.12))
+                       + sunHighlight * highlight + ambientSky * skyRim + emission.rgb;
         #if POINT_LIGHTS
             vec3 flash = vec3(0.0);
             for (int i = 0; i < 4; i++)
@@ -224,7 +231,7 @@ internal static class RaylibShaders
             color += base.rgb * flash;
         #endif
         #endif
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+            float fog = clamp((dist - fogRange.x) * fogRange.y, 0.0, 1.0);
             color = mix(color, fogColor, fog * 0.65);
             finalColor = vec4(color, base.a);
         }
