@@ -45,7 +45,7 @@ public static class LauncherWeaponsShells
     public static readonly Template Rocket = new("Shell_Rocket", BuildRocket) { Reusable = true };
 
     /// The grenade of the GrenadeLauncher, which lies where it drops as a mine.
-    public static readonly Template Grenade = new("Shell_Grenade", BuildGrenade);
+    public static readonly Template Grenade = new("Shell_Grenade", BuildGrenade) { Reusable = true };
 
     /// The homing missile of the MissileLauncher.
     public static readonly Template Missile = new("Shell_Missile", BuildMissile) { Reusable = true };
