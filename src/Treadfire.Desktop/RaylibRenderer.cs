@@ -26,6 +26,14 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     // The lit programs by pattern, lighting mode and vertex stage, compiled on first use.
     private static readonly int PatternCount = Enum.GetValues<TextureKind>().Length;
     private readonly LitProgram?[] _programs = new LitProgram?[PatternCount * 16];
+    // The lit programs that hold every pattern, by lighting mode (see
+    // RaylibShaders.LitFragmentAnyPattern): software GL builds a program's machine code on its first
+    // draw, so the first frame draws through these few, and the patterns' own programs take over
+    // from the second frame, when these are released (each holds a few MB of machine code).
+    private readonly LitProgram?[] _anyPattern = new LitProgram?[8];
+    // The first frame's first picture, bound to those programs for every draw (see SetMaterial).
+    private Texture2D? _anyPicture;
+    private bool _anyPatternFailed;
     private int _frameStamp;
     private RenderWorld? _frameWorld;
     private Camera? _frameCamera;
@@ -67,31 +75,64 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         }
     }
 
-    /// One lit program (a pattern, lit or unlit, one of the two vertex stages) with its uniform
-    /// locations and a material that carries it.
+    /// One lit program (a pattern or every pattern, lit or unlit, one of the two vertex stages) with
+    /// its uniform locations and a material that carries it.
     private sealed class LitProgram
     {
         public Shader Shader;
         public RlMaterial Material;
-        public int Emission, PatternColor, Uv;
-        public int SunDir, SunColor, Sky, Ground, View, FogColor, FogRange, PointPosition, PointColor;
+        public bool Instanced;
+        public int Emission, PatternColor, Uv, PatternKind;
+        public int ToSun, SunDiffuse, SunHighlight, Sky, SkyFill, GroundFill, View, FogColor, FogRange, PointPosition, PointColor;
         public int FrameStamp = -1;
+
+        // How much of the light each term of the lit program takes.
+        private const float AmbientWeight = 0.75f;
+        private const float SunDiffuseWeight = 0.78f;
+        private const float SunHighlightWeight = 0.18f;
 
         public static LitProgram Load(TextureKind pattern, bool unlit, bool instanced, bool color, bool lights)
         {
-            var vertex = RaylibShaders.Vertex(instanced, uv: pattern != TextureKind.None, color);
-            var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(vertex, RaylibShaders.LitFragment(pattern, unlit, color, lights)) };
+            var p = Build(RaylibShaders.Vertex(instanced, uv: pattern != TextureKind.None, color), RaylibShaders.LitFragment(pattern, unlit, color, lights), instanced);
+            if (!Built(p)) throw new InvalidOperationException("The lit shader did not compile (OpenGL 3.3 is needed).");
+            return p;
+        }
+
+        /// The program that draws any pattern, one mesh at a time, or null when the driver would not
+        /// build it (raylib then hands out its own plain program): the patterns' own programs draw
+        /// the first frame too.
+        public static LitProgram? TryLoadAnyPattern(bool unlit, bool color, bool lights)
+        {
+            var p = Build(RaylibShaders.Vertex(instanced: false, uv: true, color), RaylibShaders.LitFragmentAnyPattern(unlit, color, lights), instanced: false);
+            if (Built(p)) return p;
+            p.Unload();
+            return null;
+        }
+
+        // A program the driver would not build comes back invalid, or as raylib's own plain one.
+        private static bool Built(LitProgram p) => Raylib.IsShaderValid(p.Shader) && p.Shader.Id != Rlgl.GetShaderIdDefault();
+
+        private static LitProgram Build(string vertex, string fragment, bool instanced)
+        {
+            var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(vertex, fragment), Instanced = instanced };
             if (!Raylib.IsShaderValid(p.Shader))
-                throw new InvalidOperationException("The lit shader did not compile (OpenGL 3.3 is needed).");
+            {
+                p.Material = Raylib.LoadMaterialDefault();
+                p.Material.Shader = p.Shader;
+                return p;
+            }
             if (instanced)
                 p.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(p.Shader, "instanceTransform");
+            p.PatternKind = Raylib.GetShaderLocation(p.Shader, "patternKind");
             p.Emission = Raylib.GetShaderLocation(p.Shader, "emission");
             p.PatternColor = Raylib.GetShaderLocation(p.Shader, "patternColor");
             p.Uv = Raylib.GetShaderLocation(p.Shader, "uvTransform");
-            p.SunDir = Raylib.GetShaderLocation(p.Shader, "sunDirection");
-            p.SunColor = Raylib.GetShaderLocation(p.Shader, "sunColor");
+            p.ToSun = Raylib.GetShaderLocation(p.Shader, "toSun");
+            p.SunDiffuse = Raylib.GetShaderLocation(p.Shader, "sunDiffuse");
+            p.SunHighlight = Raylib.GetShaderLocation(p.Shader, "sunHighlight");
             p.Sky = Raylib.GetShaderLocation(p.Shader, "ambientSky");
-            p.Ground = Raylib.GetShaderLocation(p.Shader, "ambientGround");
+            p.SkyFill = Raylib.GetShaderLocation(p.Shader, "ambientSkyFill");
+            p.GroundFill = Raylib.GetShaderLocation(p.Shader, "ambientGroundFill");
             p.View = Raylib.GetShaderLocation(p.Shader, "viewPosition");
             p.FogColor = Raylib.GetShaderLocation(p.Shader, "fogColor");
             p.FogRange = Raylib.GetShaderLocation(p.Shader, "fogRange");
@@ -109,42 +150,74 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
                 Raylib.SetShaderValueV(Shader, PointPosition, pointPositions, ShaderUniformDataType.Vec4, pointPositions.Length);
                 Raylib.SetShaderValueV(Shader, PointColor, pointColors, ShaderUniformDataType.Vec3, pointColors.Length);
             }
-            Raylib.SetShaderValue(Shader, SunDir, ToGl(world.SunDirection), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, SunColor, ToVector3(world.SunColor), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, Sky, ToVector3(world.AmbientSky), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, Ground, ToVector3(world.AmbientGround), ShaderUniformDataType.Vec3);
+            var sun = ToGl(world.SunDirection);
+            var toSun = sun.LengthSquared() > 1e-12f ? -Vector3.Normalize(sun) : Vector3.Zero;
+            var sunColor = ToVector3(world.SunColor);
+            var sky = ToVector3(world.AmbientSky);
+            Raylib.SetShaderValue(Shader, ToSun, toSun, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, SunDiffuse, sunColor * SunDiffuseWeight, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, SunHighlight, sunColor * SunHighlightWeight, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, Sky, sky, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, SkyFill, sky * AmbientWeight, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, GroundFill, ToVector3(world.AmbientGround) * AmbientWeight, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, View, eyeGl, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, FogColor, ToVector3(camera.backgroundColor), ShaderUniformDataType.Vec3);
             // Haze starts well past the play area and never fully hides anything.
             var far = MathF.Min(camera.farClipPlane, 400f);
-            Raylib.SetShaderValue(Shader, FogRange, new Vector2(far * 0.25f, far), ShaderUniformDataType.Vec2);
+            var near = far * 0.25f;
+            Raylib.SetShaderValue(Shader, FogRange, new Vector2(near, 1f / MathF.Max(far - near, 1e-3f)), ShaderUniformDataType.Vec2);
         }
 
-        public void SetMaterial(EngineMaterial m, RaylibTextureCache textures)
+        /// <paramref name="anyPicture"/> goes to a program with every pattern when the material has no
+        /// picture: software GL builds a program's code again for each kind of texture bound to it,
+        /// even one a draw does not read.
+        public void SetMaterial(EngineMaterial m, RaylibTextureCache textures, Texture2D? anyPicture)
         {
             if (m.Image is { } image) Material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(image);
+            else if (PatternKind >= 0 && anyPicture is { } picture) Material.Maps[(int)MaterialMapIndex.Albedo].Texture = picture;
             Raylib.SetShaderValue(Shader, Emission, ToVector4(m.Emission), ShaderUniformDataType.Vec4);
             if (PatternColor >= 0) Raylib.SetShaderValue(Shader, PatternColor, ToVector4(m.PatternColor), ShaderUniformDataType.Vec4);
             if (Uv >= 0) Raylib.SetShaderValue(Shader, Uv, new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y), ShaderUniformDataType.Vec4);
+            if (PatternKind >= 0) Raylib.SetShaderValue(Shader, PatternKind, PatternOf(m), ShaderUniformDataType.Int);
             Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
         }
 
-        public void Unload() => Raylib.UnloadMaterial(Material);
+        /// Releases the program and its material; the texture it was last given stays (the texture
+        /// cache owns it: raylib would delete a material's textures with it).
+        public void Unload()
+        {
+            Material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+            Raylib.UnloadMaterial(Material);
+        }
     }
 
-    /// The program for a material, ready for this frame: compiled on first use, frame uniforms set
-    /// on its first draw of the frame.
+    private static int PatternOf(EngineMaterial m)
+    {
+        var pattern = (int)m.Texture;
+        return (uint)pattern < (uint)PatternCount ? pattern : 0;
+    }
+
+    /// The program for a material, ready for this frame, frame uniforms set on its first draw of the
+    /// frame: the pattern's own program, built on first use, or on the first frame the one with every
+    /// pattern, which draws one mesh at a time (the program's Instanced says which).
     private LitProgram ProgramFor(EngineMaterial m, Engine.Rendering.Mesh mesh, bool instanced)
     {
         var color = mesh.Colors is not null;
-        var pattern = (int)m.Texture;
-        if ((uint)pattern >= (uint)PatternCount) pattern = 0;
+        var pattern = PatternOf(m);
         var unlit = m.Unlit;
         // Frames with a flash or a blast going use the programs that add point lights; the others
         // pay nothing for them.
         var lights = !unlit && _framePointLights;
         var slot = pattern * 16 + (lights ? 8 : 0) + (unlit ? 4 : 0) + (instanced ? 2 : 0) + (color ? 1 : 0);
-        var p = _programs[slot] ??= LitProgram.Load((TextureKind)pattern, unlit, instanced, color, lights);
+        var p = _programs[slot];
+        if (p is null && !_presentedOnce && !_anyPatternFailed)
+        {
+            ref var any = ref _anyPattern[(lights ? 4 : 0) + (unlit ? 2 : 0) + (color ? 1 : 0)];
+            any ??= LitProgram.TryLoadAnyPattern(unlit, color, lights);
+            _anyPatternFailed = any is null;
+            p = any;
+        }
+        p ??= _programs[slot] = LitProgram.Load((TextureKind)pattern, unlit, instanced, color, lights);
         if (p.FrameStamp != _frameStamp)
         {
             p.FrameStamp = _frameStamp;
@@ -161,8 +234,10 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     public RaylibRenderer(IReadOnlyList<IOverlayDrawer> overlays)
     {
         _overlays = overlays;
-        // The plain lit program doubles as the check that the machine has OpenGL 3.3.
-        _programs[0] = LitProgram.Load(TextureKind.None, unlit: false, instanced: false, color: false, lights: false);
+        // The first frame's lit program doubles as the check that the machine has OpenGL 3.3.
+        _anyPattern[0] = LitProgram.TryLoadAnyPattern(unlit: false, color: false, lights: false);
+        _anyPatternFailed = _anyPattern[0] is null;
+        if (_anyPatternFailed) _programs[0] = LitProgram.Load(TextureKind.None, unlit: false, instanced: false, color: false, lights: false);
         _shadow = Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.ShadowFragment);
         if (!Raylib.IsShaderValid(_shadow)) throw new InvalidOperationException("The shadow shader did not compile.");
         _shadowMaterial = Raylib.LoadMaterialDefault();
@@ -195,7 +270,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     // Software GL builds a program of its own for its first framebuffer copy (some 35 ms): the
     // first frame stretches the view as a textured rectangle instead, so the window shows the
     // scene without waiting for it, and the copy takes over from the second frame. The first
-    // frame draws without instancing for the same reason (see DrawOpaque).
+    // frame's lit programs are few for the same reason (see _anyPattern).
     private bool _presentedOnce;
 
     /// The window was opened with multisampling: the framebuffer copy cannot land in it.
@@ -218,7 +293,16 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         Raylib.BeginDrawing();
         DrawFrame(runtime, w, h, null);
         Raylib.EndDrawing();
-        _presentedOnce = true;
+        if (!_presentedOnce)
+        {
+            _presentedOnce = true;
+            _anyPicture = null;
+            for (int i = 0; i < _anyPattern.Length; i++)
+            {
+                _anyPattern[i]?.Unload();
+                _anyPattern[i] = null;
+            }
+        }
         RenderTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         DrawCalls = _drawCalls;
         _lastRuntime = runtime;
@@ -458,18 +542,20 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
             batch.Add(ToGlMatrix(r.Transform.LocalToWorldMatrix), radius);
         }
         SortBySize(_batches);
-        // Software GL builds each vertex stage the first time it draws with it (some 15-20 ms with
-        // an empty shader cache, a few ms from the cache): the first frame draws groups one member
-        // at a time through the plain stages, and the instanced ones take over from the second.
-        var instancing = _presentedOnce;
+        if (!_presentedOnce && _anyPicture is null)
+        {
+            for (int i = 0; i < _batches.Count && _anyPicture is null; i++)
+                if (_batches[i].Count > 0 && _batches[i].Material.Image is { } image) _anyPicture = _textures.Get(image);
+        }
         for (int i = 0; i < _batches.Count; i++)
         {
             var batch = _batches[i];
             if (batch.Count == 0) continue;
             var gpu = _meshes.Get(batch.Mesh);
-            var instanced = batch.Count > 1 && instancing;
-            var program = ProgramFor(batch.Material, batch.Mesh, instanced);
-            program.SetMaterial(batch.Material, _textures);
+            // On the first frame a group draws one member at a time (see _anyPattern).
+            var program = ProgramFor(batch.Material, batch.Mesh, instanced: batch.Count > 1);
+            var instanced = program.Instanced;
+            program.SetMaterial(batch.Material, _textures, _anyPicture);
             if (instanced)
             {
                 Raylib.DrawMeshInstanced(gpu, program.Material, batch.Transforms, batch.Count);
@@ -519,7 +605,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         {
             _lastMaterial = m;
             _lastProgram = program;
-            program.SetMaterial(m, _textures);
+            program.SetMaterial(m, _textures, _anyPicture);
         }
         var gpu = _meshes.Get(mesh);
         Raylib.DrawMesh(gpu, program.Material, ToGlMatrix(r.Transform.LocalToWorldMatrix));
@@ -708,6 +794,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         Raylib.UnloadTexture(_soft);
         // Each material owns its shader and its map table.
         for (int i = 0; i < _programs.Length; i++) _programs[i]?.Unload();
+        for (int i = 0; i < _anyPattern.Length; i++) _anyPattern[i]?.Unload();
         Raylib.UnloadMaterial(_shadowMaterial);
     }
 }

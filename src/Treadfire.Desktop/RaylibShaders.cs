@@ -71,9 +71,21 @@ internal static class RaylibShaders
     /// side of a branch for each block of pixels, so each material kind gets its own program with
     /// only its own pattern in it instead of one program that asks at every pixel.
     public static string LitFragment(TextureKind pattern, bool unlit, bool color, bool lights = false) =>
-        "#version 330\n#define PATTERN " + ((int)pattern).ToString(CultureInfo.InvariantCulture) + "\n#define UNLIT " + (unlit ? "1" : "0") + "\n" +
-        "#define POINT_LIGHTS " + (lights ? "1" : "0") + "\n" +
-        Defines(false, pattern != TextureKind.None, color) + LitFragmentBody;
+        "#version 330\n#define PATTERN " + ((int)pattern).ToString(CultureInfo.InvariantCulture) + "\n#define PATTERN_IS(k) (PATTERN == k)\n" +
+        Modes(unlit, lights) + Defines(false, pattern != TextureKind.None, color) + LitFragmentBody;
+
+    /// The lit fragment stage with every pattern in it, chosen per draw by the <c>patternKind</c>
+    /// uniform: the same arithmetic as each pattern's own stage, at the price of running all of them
+    /// per pixel. Software GL builds a program's machine code the first time it draws with it (some
+    /// 20-50 ms each with an empty shader cache), so the first frame draws through this one and the
+    /// patterns' own programs take over in the frames after. Pairs with the plain vertex stage with
+    /// texture coordinates.
+    public static string LitFragmentAnyPattern(bool unlit, bool color, bool lights = false) =>
+        "#version 330\n#define PATTERN -1\n#define PATTERN_IS(k) (patternKind == k)\n" +
+        Modes(unlit, lights) + Defines(false, uv: true, color) + LitFragmentBody;
+
+    private static string Modes(bool unlit, bool lights) =>
+        "#define UNLIT " + (unlit ? "1" : "0") + "\n#define POINT_LIGHTS " + (lights ? "1" : "0") + "\n";
 
     private const string LitFragmentBody = """
         in vec3 fragPosition;
@@ -85,19 +97,26 @@ internal static class RaylibShaders
         in vec4 fragColor;
         #endif
         uniform vec4 colDiffuse;
-        #if PATTERN == 5
+        #if PATTERN == 5 || PATTERN < 0
         uniform sampler2D texture0;
+        #endif
+        #if PATTERN < 0
+        uniform int patternKind;
         #endif
         uniform vec4 emission;
         uniform vec4 patternColor;
         uniform vec4 uvTransform;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
+        // The frame's light, folded on the processor into the terms each pixel uses: software GL
+        // would otherwise redo the same products for every block of pixels.
+        uniform vec3 toSun;          // unit vector towards the sun
+        uniform vec3 sunDiffuse;     // sun colour times the diffuse weight
+        uniform vec3 sunHighlight;   // sun colour times the highlight weight
         uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
+        uniform vec3 ambientSkyFill; // the sky and ground fill times the ambient weight
+        uniform vec3 ambientGroundFill;
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
+        uniform vec2 fogRange;       // where the haze starts, and 1 / the distance it takes to thicken
         #if POINT_LIGHTS
         // Flashes and blasts: position and 1/range², colour times intensity.
         uniform vec4 pointPosition[4];
@@ -105,7 +124,7 @@ internal static class RaylibShaders
         #endif
         out vec4 finalColor;
 
-        #if PATTERN == 3
+        #if PATTERN == 3 || PATTERN < 0
         float hash(vec2 p)
         {
             p = fract(p * vec2(123.34, 456.21));
@@ -132,43 +151,59 @@ internal static class RaylibShaders
         #endif
         #if HAS_UV
             vec2 uv = fragTexCoord * uvTransform.xy + uvTransform.zw;
+            // One pattern's own program keeps only its branch (the others are constant false).
+            if (PATTERN_IS(1))
+            {
+                // Grid lines about 3 % of a cell wide, kept crisp at any distance by their screen width.
+                vec2 w = max(fwidth(uv), vec2(1e-5));
+                vec2 d = abs(fract(uv - 0.5) - 0.5);
+                vec2 l = 1.0 - smoothstep(vec2(0.015), vec2(0.015) + w * 1.5, d);
+                // Cells smaller than a few pixels would shimmer: fade the grid out with distance.
+                float line = max(l.x, l.y) * (1.0 - smoothstep(0.06, 0.25, max(w.x, w.y)));
+                base.rgb = mix(base.rgb, patternColor.rgb, line * patternColor.a);
+            }
+            else if (PATTERN_IS(2))
+            {
+                float w = max(fwidth(uv.y), 1e-5);
+                float d = abs(fract(uv.y) - 0.5);
+                float band = 1.0 - smoothstep(0.25 - w, 0.25 + w, d);
+                base.rgb = mix(base.rgb, patternColor.rgb, band * patternColor.a);
+            }
+        #if PATTERN == 3 || PATTERN < 0
+            else if (PATTERN_IS(3))
+            {
+                float n = valueNoise(uv * 4.0) * 0.55 + valueNoise(uv * 9.0) * 0.3 + valueNoise(uv * 23.0) * 0.15;
+                base.rgb *= 1.0 + (n - 0.5) * 2.0 * patternColor.a;
+            }
         #endif
-        #if PATTERN == 1
-            // Grid lines about 3 % of a cell wide, kept crisp at any distance by their screen width.
-            vec2 w = max(fwidth(uv), vec2(1e-5));
-            vec2 d = abs(fract(uv - 0.5) - 0.5);
-            vec2 l = 1.0 - smoothstep(vec2(0.015), vec2(0.015) + w * 1.5, d);
-            // Cells smaller than a few pixels would shimmer: fade the grid out with distance.
-            float line = max(l.x, l.y) * (1.0 - smoothstep(0.06, 0.25, max(w.x, w.y)));
-            base.rgb = mix(base.rgb, patternColor.rgb, line * patternColor.a);
-        #elif PATTERN == 2
-            float w = max(fwidth(uv.y), 1e-5);
-            float d = abs(fract(uv.y) - 0.5);
-            float band = 1.0 - smoothstep(0.25 - w, 0.25 + w, d);
-            base.rgb = mix(base.rgb, patternColor.rgb, band * patternColor.a);
-        #elif PATTERN == 3
-            float n = valueNoise(uv * 4.0) * 0.55 + valueNoise(uv * 9.0) * 0.3 + valueNoise(uv * 23.0) * 0.15;
-            base.rgb *= 1.0 + (n - 0.5) * 2.0 * patternColor.a;
-        #elif PATTERN == 4
-            vec2 c = floor(uv);
-            float k = mod(c.x + c.y, 2.0);
-            base.rgb = mix(base.rgb, patternColor.rgb, k * patternColor.a);
-        #elif PATTERN == 5
-            base *= texture(texture0, uv);
+            else if (PATTERN_IS(4))
+            {
+                vec2 c = floor(uv);
+                float k = mod(c.x + c.y, 2.0);
+                base.rgb = mix(base.rgb, patternColor.rgb, k * patternColor.a);
+            }
+        #if PATTERN == 5 || PATTERN < 0
+            else if (PATTERN_IS(5))
+            {
+                base *= texture(texture0, uv);
+            }
+        #endif
         #endif
 
             vec3 toEye = viewPosition - fragPosition;
-            float dist = length(toEye);
+            // One inverse square root gives both the distance and the direction to the eye.
+            float eye2 = max(dot(toEye, toEye), 1e-12);
+            float invDist = inversesqrt(eye2);
+            float dist = eye2 * invDist;
         #if UNLIT == 1
             vec3 color = base.rgb + emission.rgb;
         #else
             vec3 n3 = normalize(fragNormal);
-            vec3 toSun = -normalize(sunDirection);
             float ndl = dot(n3, toSun);
             // Wrapped diffuse: soft terminator, toy-like shading.
-            float diffuse = clamp((ndl + 0.2) / 1.2, 0.0, 1.0);
-            vec3 ambient = mix(ambientGround, ambientSky, n3.y * 0.5 + 0.5);
-            vec3 v = toEye / max(dist, 1e-6);
+            float diffuse = clamp(ndl * (1.0 / 1.2) + (0.2 / 1.2), 0.0, 1.0);
+            vec3 ambient = mix(ambientGroundFill, ambientSkyFill, n3.y * 0.5 + 0.5);
+            vec3 v = toEye * invDist;
             vec3 h = normalize(v + toSun);
             // Highlight power 40 and rim power 3 by multiplying out: pow costs a log and an exp per pixel.
             float s1 = max(dot(n3, h), 0.0);
@@ -176,13 +211,14 @@ internal static class RaylibShaders
             float s4 = s2 * s2;
             float s8 = s4 * s4;
             float s16 = s8 * s8;
-            float s32 = s16 * s16;
-            float highlight = s32 * s8 * 0.18 * step(0.0, ndl);
+            float highlight = ndl >= 0.0 ? s16 * s16 * s8 : 0.0;
             float r1 = 1.0 - max(dot(n3, v), 0.0);
-            float rim = r1 * r1 * r1 * 0.12;
-            vec3 color = base.rgb * (ambient * 0.75 + sunColor * diffuse * 0.78) + sunColor * highlight + ambientSky * rim * base.rgb + emission.rgb;
-            // A cool rim from the sky behind: tank edges lift off the sand they stand on.
-            color += ambientSky * (r1 * r1 * r1 * r1 * 0.22 * clamp(n3.y + 0.6, 0.0, 1.0));
+            float r3 = r1 * r1 * r1;
+            // The sky's rim light on the surface, and a cool rim from the sky behind: tank edges lift
+            // off the sand they stand on.
+            float skyRim = r3 * r1 * 0.22 * clamp(n3.y + 0.6, 0.0, 1.0);
+            vec3 color = base.rgb * (ambient + sunDiffuse * diffuse + ambientSky * (r3 * 0.12))
+                       + sunHighlight * highlight + ambientSky * skyRim + emission.rgb;
         #if POINT_LIGHTS
             vec3 flash = vec3(0.0);
             for (int i = 0; i < 4; i++)
@@ -195,7 +231,7 @@ internal static class RaylibShaders
             color += base.rgb * flash;
         #endif
         #endif
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+            float fog = clamp((dist - fogRange.x) * fogRange.y, 0.0, 1.0);
             color = mix(color, fogColor, fog * 0.65);
             finalColor = vec4(color, base.a);
         }

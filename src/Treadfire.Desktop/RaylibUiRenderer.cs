@@ -14,7 +14,8 @@ namespace Treadfire.Desktop;
 /// what is drawn on top is what the pointer hits first. The desktop host calls it after the 3D pass;
 /// it also installs the real font metrics as the UI's text measurer. Shapes and text go through
 /// separate programs and are batched so the two alternate as little as the stacking allows, and
-/// round things get only the segments their pixel size needs. Allocates nothing per frame once the
+/// round things get only the segments their pixel size needs; an outlined line that holds still is
+/// drawn from a picture of itself (<see cref="OutlinedTextCache"/>). Allocates nothing per frame once the
 /// fonts for the sizes on screen are loaded.
 public sealed class RaylibUiRenderer : IOverlayDrawer
 {
@@ -38,7 +39,15 @@ public sealed class RaylibUiRenderer : IOverlayDrawer
     private int _pendingCount;
     private UiRect _pendingUnion;
 
-    public RaylibUiRenderer(Log? log = null) => _fonts = new FontLibrary(log);
+    private readonly OutlinedTextCache _outlined = new();
+    private readonly OutlinedTextCache.DrawPasses _drawPasses;
+    private Scene? _scene;
+
+    public RaylibUiRenderer(Log? log = null)
+    {
+        _fonts = new FontLibrary(log);
+        _drawPasses = DrawPasses;
+    }
 
     public FontLibrary Fonts => _fonts;
 
@@ -53,6 +62,7 @@ public sealed class RaylibUiRenderer : IOverlayDrawer
 
     public void Unload()
     {
+        _outlined.Clear();
         _fonts.Unload();
         if (_flatLoaded) Raylib.UnloadShader(_flat);
         _flatLoaded = false;
@@ -62,6 +72,13 @@ public sealed class RaylibUiRenderer : IOverlayDrawer
     {
         if (!ReferenceEquals(runtime.UI.TextMeasurer, _fonts)) runtime.UI.TextMeasurer = _fonts;
         _fonts.NextFrame();
+        // The pictures of the scene before would only hold memory.
+        if (!ReferenceEquals(runtime.ActiveScene, _scene))
+        {
+            _scene = runtime.ActiveScene;
+            _outlined.Clear();
+        }
+        _outlined.BeginFrame();
         var layout = runtime.UI.Layout(new Vector2(width, height));
         var nodes = layout.Nodes;
         _nodes = nodes;
@@ -633,15 +650,37 @@ public sealed class RaylibUiRenderer : IOverlayDrawer
             var count = FillCodepoints(s, line.Start, line.Length);
             if (outline is not null && halo.A > 0)
             {
-                for (int k = 0; k < 8; k++)
-                {
-                    var ang = k * MathF.PI / 4f;
-                    var off = new Vector2(MathF.Cos(ang) * od.X, MathF.Sin(ang) * od.Y);
-                    DrawCodepoints(face, count, pos + off, sizePx, halo);
-                }
+                _passFace = face;
+                _passCount = count;
+                _passSize = sizePx;
+                _passMain = main;
+                _passHalo = halo;
+                _passOffset = od;
+                var reach = MathF.Max(od.X, od.Y) + 2f + sizePx * 0.25f;
+                _outlined.Draw(s, line.Start, line.Length, face, sizePx, main, halo, od, pos, line.Width, sizePx, reach,
+                    mayBuild: !_scissorOn && Rlgl.GetActiveFramebuffer() == 0, _drawPasses);
             }
-            DrawCodepoints(face, count, pos, sizePx, main);
+            else DrawCodepoints(face, count, pos, sizePx, main);
         }
+    }
+
+    // The outlined line being drawn, for the pass-by-pass drawing the cache calls back.
+    private FontLibrary.FontFace? _passFace;
+    private int _passCount;
+    private float _passSize;
+    private RlColor _passMain, _passHalo;
+    private Vector2 _passOffset;
+
+    /// The halo stamped at eight points around the line, then the line over it.
+    private void DrawPasses(Vector2 pos)
+    {
+        for (int k = 0; k < 8; k++)
+        {
+            var ang = k * MathF.PI / 4f;
+            var off = new Vector2(MathF.Cos(ang) * _passOffset.X, MathF.Sin(ang) * _passOffset.Y);
+            DrawCodepoints(_passFace!, _passCount, pos + off, _passSize, _passHalo);
+        }
+        DrawCodepoints(_passFace!, _passCount, pos, _passSize, _passMain);
     }
 
     private int FillCodepoints(string s, int start, int length)

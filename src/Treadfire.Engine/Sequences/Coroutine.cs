@@ -7,7 +7,10 @@ namespace Treadfire.Engine.Sequences;
 /// or yield it from another sequence to wait until it has finished.
 public sealed class Coroutine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The running routine, and below it the ones that yielded it (nested): most sequences never nest,
+    // so the stack is only made for those that do.
+    internal IEnumerator? Top;
+    private Stack<IEnumerator>? _below;
     internal WaitKind Wait;
     internal double WakeTime;
     internal Coroutine? WaitingFor;
@@ -23,6 +26,15 @@ public sealed class Coroutine
 
     /// False once the sequence has run to its end or was stopped.
     public bool IsRunning { get; internal set; } = true;
+
+    internal void Push(IEnumerator routine)
+    {
+        if (Top is not null) (_below ??= new Stack<IEnumerator>()).Push(Top);
+        Top = routine;
+    }
+
+    /// Drops the running routine; the one that yielded it runs on.
+    internal void Pop() => Top = _below is { Count: > 0 } below ? below.Pop() : null;
 
     internal enum WaitKind { None, NextFrame, GameTime, RealTime, Sequence }
 }

@@ -29,7 +29,7 @@ public sealed class SequenceScheduler
     internal Coroutine Start(Behaviour owner, IEnumerator routine, string? name)
     {
         var c = new Coroutine(owner, name);
-        c.Stack.Push(routine);
+        c.Push(routine);
         if (!owner.Entity.ActiveInHierarchy || owner.IsDestroyed)
         {
             // Like an inactive entity's request: nothing runs.
@@ -91,12 +91,11 @@ public sealed class SequenceScheduler
     {
         c.Wait = Coroutine.WaitKind.None;
         c.WaitingFor = null;
-        while (c.IsRunning && c.Stack.Count > 0)
+        while (c.IsRunning && c.Top is { } top)
         {
-            var top = c.Stack.Peek();
             if (!top.MoveNext())
             {
-                c.Stack.Pop();
+                c.Pop();
                 continue;
             }
             if (!c.IsRunning) return; // stopped itself from inside
@@ -119,7 +118,7 @@ public sealed class SequenceScheduler
                     c.WaitingFor = other;
                     return;
                 case IEnumerator nested:
-                    c.Stack.Push(nested);
+                    c.Push(nested);
                     continue;
                 default:
                     // Anything else waits one frame.

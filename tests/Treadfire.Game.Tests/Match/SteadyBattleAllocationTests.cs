@@ -1,0 +1,65 @@
+using Treadfire.Engine.Core;
+using Treadfire.Engine.Hosting;
+using Treadfire.Game.Combat;
+using Treadfire.Game.Content;
+using Treadfire.Game.Match;
+using Treadfire.Game.Weapons;
+using Treadfire.Testing;
+
+namespace Treadfire.Game.Tests.Match;
+
+[Collection(AllocationCollection.Name)]
+public sealed class SteadyBattleAllocationTests
+{
+    /// A shipped level after its first tap, the player's tank standing under fire (kept alive): the
+    /// enemies fire volley after volley, their shells fly, bounce off walls and crates and burst on
+    /// the tank with flashes, sparks, scorch marks and hit feedback. Shells, hits and flashes are kept
+    /// and fired again, and their engine bodies reused: frames between volleys allocate nothing, and a
+    /// volley leaves only the small records of the timed sequences that pace the enemy's fire (the
+    /// sequence, its routine and its wait) and the physics engine's note of each new contact, where a
+    /// volley made some 15-20 KB of garbage before.
+    [Fact]
+    public void A_battle_under_steady_fire_makes_next_to_no_garbage()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Log = new RecordingLog(), Seed = 5 });
+        var host = new HeadlessHost(runtime);
+        GameScenes.Register(runtime.Scenes);
+        runtime.Scenes.LoadImmediately(1);
+        host.Step();
+        var gameplay = Gameplay.Instance!;
+        gameplay.SetGameState(Gameplay.GameState.Playing);
+        runtime.Time.TimeScale = 1f;
+        var scene = runtime.ActiveScene;
+        var tank = Health.FindFirst(scene, Side.Player)!;
+        var weapons = new List<TankWeapon>();
+        foreach (var e in scene.Entities)
+            if (e.IsAlive && e.GetComponent<TankWeapon>() is { } w && w.GetComponentInParent<Game.Enemies.EnemyAI>() is not null) weapons.Add(w);
+        var hits = 0;
+        tank.Changed += h => hits += h.Current < h.Maximum ? 1 : 0;
+
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                host.Step();
+                if (tank.Current < tank.Maximum) tank.SetCurrent(tank.Maximum);
+            }
+        }
+
+        // Long enough for every kind of shell, hit and flash to have been made, spent and kept.
+        Frames(900);
+        var volleys = 0;
+        foreach (var w in weapons) volleys -= w.VolleysFired;
+        var hitsBefore = hits;
+        var allocated = SteadyAllocation.Measure(() => Frames(1200));
+        foreach (var w in weapons) volleys += w.VolleysFired;
+
+        Assert.True(weapons.Count >= 3, $"{weapons.Count} enemy weapons");
+        Assert.True(volleys >= 12, $"{volleys} volleys fired while measuring");
+        Assert.True(hits - hitsBefore >= 12, $"{hits - hitsBefore} hits on the tank while measuring");
+        Assert.Equal(Gameplay.GameState.Playing, gameplay.currentGameState);
+        // Two batches: the fewer volleys of the two against the smaller count.
+        var perVolley = allocated.Least / (volleys / 2);
+        Assert.True(perVolley <= 1024, $"{perVolley} bytes per volley; {allocated}, {volleys} volleys");
+    }
+}
