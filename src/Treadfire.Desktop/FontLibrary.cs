@@ -290,19 +290,15 @@ public sealed class FontLibrary : ITextMeasurer
                 heights[i] = glyphs[i].Image.Data is null ? 0 : glyphs[i].Image.Height;
             }
             var layout = GlyphAtlasLayout.Pack(widths, heights, Padding);
-            // Grey and alpha as raylib's own atlases are: white everywhere, the glyphs' coverage as alpha.
-            var pixels = (byte*)Raylib.MemAlloc((uint)(layout.Width * layout.Height * 2));
-            for (int p = 0; p < layout.Width * layout.Height; p++) pixels[p * 2] = 255;
+            // One byte a pixel, the glyphs' coverage; read as white with it as alpha once uploaded.
+            var pixels = (byte*)Raylib.MemAlloc((uint)(layout.Width * layout.Height));
             var recs = (Rectangle*)Raylib.MemAlloc((uint)(n * sizeof(Rectangle)));
             for (int i = 0; i < n; i++)
             {
                 recs[i] = new Rectangle(layout.X[i], layout.Y[i], widths[i], heights[i]);
                 var src = (byte*)glyphs[i].Image.Data;
                 for (int y = 0; y < heights[i]; y++)
-                {
-                    var row = pixels + ((layout.Y[i] + y) * layout.Width + layout.X[i]) * 2 + 1;
-                    for (int x = 0; x < widths[i]; x++) row[x * 2] = src[y * widths[i] + x];
-                }
+                    new ReadOnlySpan<byte>(src + y * widths[i], widths[i]).CopyTo(new Span<byte>(pixels + (layout.Y[i] + y) * layout.Width + layout.X[i], widths[i]));
                 // The glyphs' own pictures are in the atlas now; only their metrics are kept (text
                 // is drawn from the atlas, never into images).
                 Raylib.UnloadImage(glyphs[i].Image);
@@ -314,20 +310,25 @@ public sealed class FontLibrary : ITextMeasurer
                 Width = layout.Width,
                 Height = layout.Height,
                 Mipmaps = 1,
-                Format = PixelFormat.UncompressedGrayAlpha,
+                Format = PixelFormat.UncompressedGrayscale,
             };
             return new Prepared { Path = path, _size = size, _count = n, _glyphs = glyphs, _recs = recs, _atlas = atlas };
         }
 
-        /// The face as raylib's own loader would give it, its atlas now on the graphics card.
+        /// The face as raylib's own loader would give it, its atlas now on the graphics card: one
+        /// channel read as alpha, or grey and alpha as raylib makes them where the GL cannot turn
+        /// the channel round.
         public Font Upload()
         {
+            if (!AlphaTexture.Available) ToGreyAndAlpha(ref _atlas);
+            var texture = Raylib.LoadTextureFromImage(_atlas);
+            if (_atlas.Format == PixelFormat.UncompressedGrayscale) AlphaTexture.TryApply(texture.Id);
             var font = new Font
             {
                 BaseSize = _size,
                 GlyphCount = _count,
                 GlyphPadding = Padding,
-                Texture = Raylib.LoadTextureFromImage(_atlas),
+                Texture = texture,
                 Recs = _recs,
                 Glyphs = _glyphs,
             };
@@ -335,6 +336,22 @@ public sealed class FontLibrary : ITextMeasurer
             _glyphs = null;
             _recs = null;
             return font;
+        }
+
+        /// White everywhere with the coverage as alpha, two bytes a pixel.
+        private static void ToGreyAndAlpha(ref Raylib_cs.Image atlas)
+        {
+            var count = atlas.Width * atlas.Height;
+            var coverage = (byte*)atlas.Data;
+            var both = (byte*)Raylib.MemAlloc((uint)(count * 2));
+            for (int p = 0; p < count; p++)
+            {
+                both[p * 2] = 255;
+                both[p * 2 + 1] = coverage[p];
+            }
+            Raylib.MemFree(coverage);
+            atlas.Data = both;
+            atlas.Format = PixelFormat.UncompressedGrayAlpha;
         }
 
         public void Free()

@@ -14,6 +14,13 @@ internal sealed class HeapTrimmer(Func<long> resident, Action trim)
     private long _low = long.MaxValue;
     private int _checking;
 
+    /// The size the growth is counted from until a look finds less; by default the first look's.
+    /// Zero gives back at the first look whatever has gathered by then.
+    public long Since
+    {
+        init => _low = value;
+    }
+
     /// How many trims so far.
     public int Trims { get; private set; }
 

@@ -11,31 +11,46 @@ namespace Treadfire.Desktop;
 /// nothing, so without a nudge the collector would never run again and the process would keep
 /// that garbage resident for the whole session. One full, compacting collection that also returns
 /// the freed regions, then the C library's heap is trimmed (on Linux with glibc). Besides, the C
-/// library's heap is trimmed whenever the process has grown by a few megabytes (see
-/// <see cref="HeapTrimmer"/>): the graphics driver compiles its shaders there, and what a compile
-/// leaves free would otherwise stay resident. The window program calls <see cref="Watch"/> once.
+/// library's heap is trimmed whenever the process has grown by a few megabytes, and the managed heap
+/// is collected whenever it holds a few megabytes more than after its last collection (see
+/// <see cref="HeapTrimmer"/>): the graphics driver compiles its shaders in the C heap, and what a
+/// compile leaves free would otherwise stay resident, as would the garbage of a scene's building
+/// until the collector's own budget runs out. The window program calls <see cref="Watch"/> once.
 internal static partial class ProcessMemory
 {
     private static int _trimUnavailable;
     private static Timer? _trimTimer;
 
-    /// How often the trimmer looks at the resident size.
+    /// How often the trimmers look at the heaps, and how soon after a scene comes on screen they
+    /// first do (a couple of frames: the first is never held up).
     public static readonly TimeSpan TrimCheckPeriod = TimeSpan.FromMilliseconds(100);
+    public static readonly TimeSpan FirstCheckAfter = TimeSpan.FromMilliseconds(25);
 
     /// Gives memory back once the sound bank is built and again after every scene change; while the
     /// bank is made, a plain collection after each slow recipe lets the next one reuse its scratch, so
     /// the garbage never piles up on top of the window and the first scene opening.
     public static void Watch(Runtime runtime)
     {
+        KeepHeapTopSmall();
         SoundBank.ScratchDropped += static () => GC.Collect();
         SoundBank.Built.ContinueWith(_ => GiveBack(runtime.Log, "the sound bank is made"), TaskScheduler.Default);
         WatchScenes(runtime);
-        if (OperatingSystem.IsLinux())
+        // The first scene's building and the first frames leave a few megabytes of garbage before
+        // the collector has run once, and the graphics driver's first shader compiles leave the C
+        // heap with free pages: both are given back as soon as the first scene is on screen (never
+        // before: the first frame does not wait for a collection), and again whenever they gather.
+        var managed = new HeapTrimmer(static () => GC.GetTotalMemory(false), static () => GiveBack()) { growthBytes = ManagedGrowthBytes, Since = 0 };
+        var native = OperatingSystem.IsLinux() ? new HeapTrimmer(new ResidentMemory().Bytes, TrimNativeHeap) { Since = 0 } : null;
+        _trimTimer = new Timer(_ =>
         {
-            var trimmer = new HeapTrimmer(new ResidentMemory().Bytes, TrimNativeHeap);
-            _trimTimer = new Timer(static t => ((HeapTrimmer)t!).Check(), trimmer, TrimCheckPeriod, TrimCheckPeriod);
-        }
+            managed.Check();
+            native?.Check();
+        });
+        runtime.Scenes.SceneActivated += _ => _trimTimer.Change(FirstCheckAfter, TrimCheckPeriod);
     }
+
+    /// Garbage on the managed heap worth a full collection of its own (a few milliseconds).
+    public const long ManagedGrowthBytes = 4L * 1024 * 1024;
 
     /// Gives memory back after every scene that replaces another: the old scene's entities, meshes
     /// and pictures are garbage then. The first scene is built while the window opens and is left
@@ -81,6 +96,27 @@ internal static partial class ProcessMemory
             Volatile.Write(ref _trimUnavailable, 1);
         }
     }
+
+    /// glibc gives the free top of its heap back only once it passes a threshold that it raises to
+    /// twice the largest block it ever handed out on its own pages (tens of megabytes once the
+    /// graphics driver has freed a texture); fixed at a megabyte, the heap shrinks as it empties.
+    private static void KeepHeapTopSmall()
+    {
+        if (!OperatingSystem.IsLinux() || Volatile.Read(ref _trimUnavailable) != 0) return;
+        try
+        {
+            _ = MallOpt(TrimThreshold, 1 << 20);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Volatile.Write(ref _trimUnavailable, 1);
+        }
+    }
+
+    private const int TrimThreshold = -1;
+
+    [LibraryImport("libc.so.6", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int parameter, int value);
 
     [LibraryImport("libc.so.6", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);

@@ -33,6 +33,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     private readonly LitProgram?[] _anyPattern = new LitProgram?[8];
     // The first frame's first picture, bound to those programs for every draw (see SetMaterial).
     private Texture2D? _anyPicture;
+    private bool _anyPatternFailed;
     private int _frameStamp;
     private RenderWorld? _frameWorld;
     private Camera? _frameCamera;
@@ -90,18 +91,36 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         private const float SunDiffuseWeight = 0.78f;
         private const float SunHighlightWeight = 0.18f;
 
-        public static LitProgram Load(TextureKind pattern, bool unlit, bool instanced, bool color, bool lights) =>
-            Load(RaylibShaders.Vertex(instanced, uv: pattern != TextureKind.None, color), RaylibShaders.LitFragment(pattern, unlit, color, lights), instanced);
+        public static LitProgram Load(TextureKind pattern, bool unlit, bool instanced, bool color, bool lights)
+        {
+            var p = Build(RaylibShaders.Vertex(instanced, uv: pattern != TextureKind.None, color), RaylibShaders.LitFragment(pattern, unlit, color, lights), instanced);
+            if (!Built(p)) throw new InvalidOperationException("The lit shader did not compile (OpenGL 3.3 is needed).");
+            return p;
+        }
 
-        /// The program that draws any pattern, one mesh at a time.
-        public static LitProgram LoadAnyPattern(bool unlit, bool color, bool lights) =>
-            Load(RaylibShaders.Vertex(instanced: false, uv: true, color), RaylibShaders.LitFragmentAnyPattern(unlit, color, lights), instanced: false);
+        /// The program that draws any pattern, one mesh at a time, or null when the driver would not
+        /// build it (raylib then hands out its own plain program): the patterns' own programs draw
+        /// the first frame too.
+        public static LitProgram? TryLoadAnyPattern(bool unlit, bool color, bool lights)
+        {
+            var p = Build(RaylibShaders.Vertex(instanced: false, uv: true, color), RaylibShaders.LitFragmentAnyPattern(unlit, color, lights), instanced: false);
+            if (Built(p)) return p;
+            p.Unload();
+            return null;
+        }
 
-        private static LitProgram Load(string vertex, string fragment, bool instanced)
+        // A program the driver would not build comes back invalid, or as raylib's own plain one.
+        private static bool Built(LitProgram p) => Raylib.IsShaderValid(p.Shader) && p.Shader.Id != Rlgl.GetShaderIdDefault();
+
+        private static LitProgram Build(string vertex, string fragment, bool instanced)
         {
             var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(vertex, fragment), Instanced = instanced };
             if (!Raylib.IsShaderValid(p.Shader))
-                throw new InvalidOperationException("The lit shader did not compile (OpenGL 3.3 is needed).");
+            {
+                p.Material = Raylib.LoadMaterialDefault();
+                p.Material.Shader = p.Shader;
+                return p;
+            }
             if (instanced)
                 p.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(p.Shader, "instanceTransform");
             p.PatternKind = Raylib.GetShaderLocation(p.Shader, "patternKind");
@@ -190,9 +209,15 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         // pay nothing for them.
         var lights = !unlit && _framePointLights;
         var slot = pattern * 16 + (lights ? 8 : 0) + (unlit ? 4 : 0) + (instanced ? 2 : 0) + (color ? 1 : 0);
-        var p = _programs[slot] ?? (_presentedOnce
-            ? _programs[slot] = LitProgram.Load((TextureKind)pattern, unlit, instanced, color, lights)
-            : _anyPattern[(lights ? 4 : 0) + (unlit ? 2 : 0) + (color ? 1 : 0)] ??= LitProgram.LoadAnyPattern(unlit, color, lights));
+        var p = _programs[slot];
+        if (p is null && !_presentedOnce && !_anyPatternFailed)
+        {
+            ref var any = ref _anyPattern[(lights ? 4 : 0) + (unlit ? 2 : 0) + (color ? 1 : 0)];
+            any ??= LitProgram.TryLoadAnyPattern(unlit, color, lights);
+            _anyPatternFailed = any is null;
+            p = any;
+        }
+        p ??= _programs[slot] = LitProgram.Load((TextureKind)pattern, unlit, instanced, color, lights);
         if (p.FrameStamp != _frameStamp)
         {
             p.FrameStamp = _frameStamp;
@@ -210,7 +235,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     {
         _overlays = overlays;
         // The first frame's lit program doubles as the check that the machine has OpenGL 3.3.
-        _anyPattern[0] = LitProgram.LoadAnyPattern(unlit: false, color: false, lights: false);
+        _anyPattern[0] = LitProgram.TryLoadAnyPattern(unlit: false, color: false, lights: false);
+        _anyPatternFailed = _anyPattern[0] is null;
+        if (_anyPatternFailed) _programs[0] = LitProgram.Load(TextureKind.None, unlit: false, instanced: false, color: false, lights: false);
         _shadow = Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.ShadowFragment);
         if (!Raylib.IsShaderValid(_shadow)) throw new InvalidOperationException("The shadow shader did not compile.");
         _shadowMaterial = Raylib.LoadMaterialDefault();

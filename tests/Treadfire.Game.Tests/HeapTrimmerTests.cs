@@ -42,4 +42,16 @@ public class HeapTrimmerTests
         trimmer.Check();
         Assert.Equal(2, trimmer.Trims);
     }
+
+    [Theory]
+    [InlineData(1, 0)]   // less than a step gathered: nothing to give back
+    [InlineData(5, 1)]   // what gathered before the first look is given back at once
+    public void Counting_from_nothing_gives_back_at_the_first_look_what_gathered_before(long megabytes, int trims)
+    {
+        var current = megabytes << 20;
+        var trimmer = new HeapTrimmer(() => current, () => current = 1L << 20) { growthBytes = 2L << 20, Since = 0 };
+        trimmer.Check();
+        trimmer.Check();
+        Assert.Equal(trims, trimmer.Trims);
+    }
 }

@@ -153,6 +153,29 @@ public sealed class AudioSource : Component
         Runtime.Audio.PlayOneShot(oneShot, _volume * volumeScale, _pitch);
     }
 
+    internal override bool SupportsRevive => true;
+
+    // Its last life ended with OnDestroy, which took it out of the audio system: settings as built,
+    // nothing playing.
+    private protected override void ReviveState(Component prototype)
+    {
+        var p = (AudioSource)prototype;
+        _clip = p._clip;
+        _loop = p._loop;
+        _mute = p._mute;
+        _volume = p._volume;
+        _pitch = p._pitch;
+        _music = p._music;
+        playOnAwake = p.playOnAwake;
+        State = PlayState.Stopped;
+        Position = 0f;
+        PlayFrame = -1;
+        Voice = -1;
+        VoiceClip = null;
+        VoiceLoop = false;
+        SystemIndex = -1;
+    }
+
     protected override void Awake() => Runtime.Audio.Register(this);
 
     protected override void OnEnable()

@@ -32,6 +32,15 @@ public sealed class CylinderCollider : Collider
         }
     }
 
+    internal override bool SupportsRevive => true;
+
+    private protected override void ReviveShape(Core.Component prototype)
+    {
+        var p = (CylinderCollider)prototype;
+        _radius = p._radius;
+        _height = p._height;
+    }
+
     private (float radius, float height) Scaled(Vector3 scale) =>
         (Positive(_radius * MathF.Max(scale.X, scale.Z)), Positive(_height * scale.Y));
 

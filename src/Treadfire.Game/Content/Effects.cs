@@ -34,10 +34,10 @@ public static class Effects
     public static readonly Template TankExplosion = new("TankExplosion", BuildTankExplosion) { Reusable = true };
 
     /// The barrel's blast; its root carries the blast damage that barrels set to their own power.
-    public static readonly Template BarrelBlast = new("BarrelBlast", BuildBarrelBlast);
+    public static readonly Template BarrelBlast = new("BarrelBlast", BuildBarrelBlast) { Reusable = true };
 
     /// Splinters and dust of a broken crate.
-    public static readonly Template CrateBreak = new("CrateBreak", BuildCrateBreak);
+    public static readonly Template CrateBreak = new("CrateBreak", BuildCrateBreak) { Reusable = true };
 
     /// A muzzle flash in the colour of the weapon's shells; it lives 0.1 s, so it is all in the first frames.
     public static Template MuzzleFlash(string name, Color color) =>

@@ -25,6 +25,17 @@ public sealed class LauncherWeaponsBlink : Behaviour
         baseEmission = lamp.Material.Emission;
     }
 
+    protected override void OnRevive(Component prototype)
+    {
+        var p = (LauncherWeaponsBlink)prototype;
+        period = p.period;
+        flicker = p.flicker;
+        lamp = null;
+        baseColor = default;
+        baseEmission = default;
+        age = 0f;
+    }
+
     protected override void Update()
     {
         if (lamp is null) return;

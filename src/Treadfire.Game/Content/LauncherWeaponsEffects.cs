@@ -21,10 +21,11 @@ public static class LauncherWeaponsEffects
     public sealed record Blast(string Name, Color Color, float Radius, float Power, float Size, string Sound);
 
     /// The explosion a special shell leaves: fireball, sparks, smoke, debris, a boom and its blast.
-    public static Template Explosion(Blast b) => new("Blast_" + b.Name, s => BuildExplosion(s, b));
+    public static Template Explosion(Blast b) => new("Blast_" + b.Name, s => BuildExplosion(s, b)) { Reusable = true };
 
     /// A short puff of smoke and sparks at a launcher's tube when it fires.
-    public static Template LaunchPuff(string name, Color color) => new("LaunchPuff_" + name, s => BuildLaunchPuff(s, name, color));
+    public static Template LaunchPuff(string name, Color color) =>
+        new("LaunchPuff_" + name, s => BuildLaunchPuff(s, name, color)) { Reusable = true };
 
     private static Entity BuildExplosion(Scene scene, Blast b)
     {

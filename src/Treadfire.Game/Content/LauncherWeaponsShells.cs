@@ -42,13 +42,13 @@ public static class LauncherWeaponsShells
         new LauncherWeaponsEffects.Blast("Missile", MissileColor, Radius: 1.0f, Power: MissileBlastPower, Size: 0.8f, Sound: "explosion_small"));
 
     /// The lobbed rocket of the RocketLauncher.
-    public static readonly Template Rocket = new("Shell_Rocket", BuildRocket);
+    public static readonly Template Rocket = new("Shell_Rocket", BuildRocket) { Reusable = true };
 
     /// The grenade of the GrenadeLauncher, which lies where it drops as a mine.
-    public static readonly Template Grenade = new("Shell_Grenade", BuildGrenade);
+    public static readonly Template Grenade = new("Shell_Grenade", BuildGrenade) { Reusable = true };
 
     /// The homing missile of the MissileLauncher.
-    public static readonly Template Missile = new("Shell_Missile", BuildMissile);
+    public static readonly Template Missile = new("Shell_Missile", BuildMissile) { Reusable = true };
 
     private static Entity BuildRocket(Scene scene)
     {

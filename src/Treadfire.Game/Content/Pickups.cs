@@ -29,7 +29,7 @@ public static class Pickups
     private static readonly Color CrossColor = Color.FromHex("#E8343B");
     private static readonly Color Heal = Color.FromHex("#5CF08A");
 
-    public static readonly Template PickupSparkle = new("PickupSparkle", BuildSparkle);
+    public static readonly Template PickupSparkle = new("PickupSparkle", BuildSparkle) { Reusable = true };
 
     public static readonly Template HealthKit = new("HealthKit", BuildKit);
 

@@ -13,7 +13,7 @@ public static class SurvivalSpawnEffect
     private static readonly Color Glow = Color.FromHex("#B48CFF");
     private static readonly Color Hot = Color.FromHex("#F1E6FF");
 
-    public static readonly Template Template = new("SpawnEnemyEffect", Build);
+    public static readonly Template Template = new("SpawnEnemyEffect", Build) { Reusable = true };
 
     private static Entity Build(Scene scene)
     {

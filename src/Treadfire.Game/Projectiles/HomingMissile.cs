@@ -42,6 +42,19 @@ public sealed class HomingMissile : BaseBullet
 
     protected override void Awake() => body = GetComponent<Rigidbody>();
 
+    protected override void OnRevive(Component prototype)
+    {
+        base.OnRevive(prototype);
+        var p = (HomingMissile)prototype;
+        lifeTime = p.lifeTime;
+        isActive = false;
+        targetFound = false;
+        targetTransform = null;
+        turn = p.turn;
+        maxDistance = p.maxDistance;
+        body = null;
+    }
+
     public override void StartMove(Target target)
     {
         base.StartMove(target);

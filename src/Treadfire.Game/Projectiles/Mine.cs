@@ -18,6 +18,12 @@ public sealed class Mine : BaseBullet
     protected override void OnEnable() =>
         StartCoroutine(nameof(ExplodeAfterSeconds), ExplodeAfterSeconds());
 
+    protected override void OnRevive(Engine.Core.Component prototype)
+    {
+        base.OnRevive(prototype);
+        destroyAfterSeconds = ((Mine)prototype).destroyAfterSeconds;
+    }
+
     /// Only the side and the layer: a mine gets no push of its own.
     public override void StartMove(Target target) => base.StartMove(target);
 

@@ -25,6 +25,15 @@ public sealed class MortarBomb : BaseBullet
         look = visual?.Transform;
     }
 
+    // The visual is this copy's own child, set by the template: it stays.
+    protected override void OnRevive(Component prototype)
+    {
+        base.OnRevive(prototype);
+        verticalAngle = ((MortarBomb)prototype).verticalAngle;
+        body = null;
+        look = null;
+    }
+
     public override void StartMove(Target target, Vector3 targetPoint)
     {
         base.StartMove(target, targetPoint);

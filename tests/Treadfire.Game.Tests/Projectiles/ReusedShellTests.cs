@@ -18,8 +18,9 @@ public sealed class ReusedShellTests
 {
     private const float Y = 0.5f;
 
-    /// Every reusable template the weapons fire and show: each shell weapon's shell, its hit and its
-    /// muzzle flash, and the tank explosion.
+    /// Every reusable template the battle makes again and again: each shell weapon's shell, its hit and
+    /// its muzzle flash, the launchers' blasts and puffs, the tank explosion, the barrel's blast, the
+    /// crate's splinters, the kit's sparkle and the flash where a Survival enemy appears.
     public static TheoryData<string> ReusableTemplates()
     {
         var data = new TheoryData<string>();
@@ -37,7 +38,11 @@ public sealed class ReusedShellTests
             foreach (var t in new[] { w.bulletPrefab, hit, w.flashPrefab })
                 if (t is { Reusable: true } && seen.Add(t.Name)) yield return t;
         }
-        yield return Effects.TankExplosion;
+        foreach (var t in new[] { Effects.TankExplosion, Effects.BarrelBlast, Effects.CrateBreak, Pickups.PickupSparkle, SurvivalSpawnEffect.Template })
+        {
+            Assert.True(t.Reusable, t.Name);
+            yield return t;
+        }
     }
 
     private static Template Find(string name)
@@ -54,6 +59,8 @@ public sealed class ReusedShellTests
         Assert.Contains(Templates(), t => t.Name == "Shell_ClassicGun");
         Assert.Contains(Templates(), t => t.Name == "ShellHit_SpeedGun");
         Assert.Contains(Templates(), t => t.Name == "MuzzleFlash_RicochetGun");
+        Assert.Contains(Templates(), t => t.Name == "Blast_Missile");
+        Assert.Contains(Templates(), t => t.Name == "LaunchPuff_RocketLauncher");
         Assert.True(Templates().Count() >= 16);
     }
 
