@@ -85,14 +85,24 @@ public sealed class AutopilotInput : IInputSource
     }
 
     /// What the autopilot is doing this frame, for a log or a test's message.
-    public string Activity { get; private set; } = "waiting";
+    /// Put together only when read: a manoeuvre added to the string every frame made garbage.
+    public string Activity => manoeuvre is null ? activity : activity + manoeuvre;
+
+    private string activity = "waiting";
+    private string? manoeuvre;
+
+    private void SetActivity(string what)
+    {
+        activity = what;
+        manoeuvre = null;
+    }
 
     public void Poll(InputState state, GameTime time)
     {
         var now = time.UnscaledTime;
         if (!Attach())
         {
-            Activity = "waiting";
+            SetActivity("waiting");
             return;
         }
         switch (gameplay!.currentGameState)
@@ -104,7 +114,7 @@ public sealed class AutopilotInput : IInputSource
                 state.SetGamepad(false, Vector2.Zero, Vector2.Zero);
                 // The press that starts the battle does nothing else: lift it before the first shot.
                 liftFrames = 2;
-                Activity = "starting";
+                SetActivity("starting");
                 return;
             case Gameplay.GameState.Playing:
                 Play(state, now);
@@ -112,7 +122,7 @@ public sealed class AutopilotInput : IInputSource
             default:
                 state.SetMouseButton(0, false);
                 state.SetGamepad(false, Vector2.Zero, Vector2.Zero);
-                Activity = gameplay.currentGameState == Gameplay.GameState.GameOver ? "done" : "paused";
+                SetActivity(gameplay.currentGameState == Gameplay.GameState.GameOver ? "done" : "paused");
                 return;
         }
     }
@@ -141,12 +151,12 @@ public sealed class AutopilotInput : IInputSource
         var me = tank!;
         var g = grid!;
         var position = me.Transform.Position;
-        Activity = "";
+        SetActivity("");
         if (!me.isAlive)
         {
             state.SetMouseButton(0, false);
             state.SetGamepad(false, Vector2.Zero, Vector2.Zero);
-            Activity = "destroyed";
+            SetActivity("destroyed");
             return;
         }
 
@@ -181,7 +191,7 @@ public sealed class AutopilotInput : IInputSource
             var kitNow = healthShare < hurtShare ? NearestKit(g) : null;
             var patch = kitNow is { } k ? Towards(g, position, k, 0.5f) : Vector3.Zero;
             state.SetGamepad(true, new Vector2(patch.X, patch.Z), Vector2.Zero);
-            Activity = kitNow is null ? "idle" : "going for a kit";
+            SetActivity(kitNow is null ? "idle" : "going for a kit");
             return;
         }
         TrackTarget(target, now);
@@ -209,7 +219,7 @@ public sealed class AutopilotInput : IInputSource
             if (shotAt == target) at += targetVelocity * (shotDistance / shellSpeed);
             aimDirection = Flat(at - position);
             aimPoint = shotAt.Transform.Position;
-            Activity = "firing";
+            SetActivity("firing");
         }
         else if (targetSteps <= 14)
         {
@@ -223,7 +233,7 @@ public sealed class AutopilotInput : IInputSource
             {
                 aimDirection = bank;
                 aimPoint = target.Transform.Position;
-                Activity = "bank shot";
+                SetActivity("bank shot");
             }
         }
 
@@ -234,29 +244,29 @@ public sealed class AutopilotInput : IInputSource
         if (now < wriggleUntil)
         {
             drive = wriggleDirection;
-            Activity += ", wriggling free";
+            manoeuvre = ", wriggling free";
         }
         else if (now < backOffUntil)
         {
             drive = backOffDirection;
-            Activity += ", backing off";
+            manoeuvre = ", backing off";
         }
         else if (shotAt is not null && now - hitTime < 0.4f && shotDistance < preferredRange)
         {
             backOffUntil = now + 0.6f;
             backOffDirection = AwayFrom(g, position, shotAt.Transform.Position);
             drive = backOffDirection;
-            Activity += ", backing off";
+            manoeuvre = ", backing off";
         }
         else if (TakeCover(g, position, healthShare, now) is { } shelter)
         {
             drive = Towards(g, position, shelter, tankRadius);
-            Activity += ", taking cover";
+            manoeuvre = ", taking cover";
         }
         else if (kit is { } kitAt)
         {
             drive = Towards(g, position, kitAt, tankRadius);
-            Activity += ", going for a kit";
+            manoeuvre = ", going for a kit";
         }
         else if (hasShot && shotAt is not null && shotDistance < tooClose)
         {
@@ -269,7 +279,7 @@ public sealed class AutopilotInput : IInputSource
         else
         {
             drive = Towards(g, position, target.Transform.Position, tankRadius);
-            if (shotAt is null && bankDirection is null) Activity = "hunting";
+            if (shotAt is null && bankDirection is null) SetActivity("hunting");
         }
         Unstick(g, position, drive, now);
 
@@ -345,8 +355,12 @@ public sealed class AutopilotInput : IInputSource
         foreach (var c in crates) standing[g.IndexOf(c.Transform.Position)] = true;
         foreach (var b in barrels) standing[g.IndexOf(b.Transform.Position)] = true;
         // Something unseen it ran into (a wreck, a mine) blocks its cell for a while.
-        bumps.RemoveAll(b => b.until < now);
-        foreach (var (cell, _) in bumps) standing[cell] = true;
+        // A loop, not RemoveAll with a lambda: capturing `now` made a closure on every frame's call.
+        for (int i = bumps.Count - 1; i >= 0; i--)
+        {
+            if (bumps[i].until < now) bumps.RemoveAt(i);
+            else standing[bumps[i].cell] = true;
+        }
         // The tank's own cell never counts as blocked, or it could not plan its way out.
         standing[g.IndexOf(tank!.Transform.Position)] = false;
         for (int i = 0; i < standing.Length; i++) g.SetProp(i, standing[i]);
