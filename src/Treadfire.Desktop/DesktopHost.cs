@@ -305,12 +305,17 @@ public static class DesktopHost
         /// and its split: the frame loop's thread, the software rasteriser's threads, the rest.
         private string CpuSummary(double wallMs)
         {
+            var perFrame = _cpuEnd.Since(_cpuStart).Total.TotalMilliseconds / _frames;
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, "process CPU {0:F2} ms/frame = {1:F2} cores ({2})",
+                perFrame, perFrame / wallMs, CpuSplit());
+        }
+
+        private string CpuSplit()
+        {
             var cpu = _cpuEnd.Since(_cpuStart);
-            var perFrame = cpu.Total.TotalMilliseconds / _frames;
             return string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                "process CPU {0:F2} ms/frame = {1:F2} cores (frame loop thread {2:F2}, raster threads {3:F2}, other {4:F2} ms/frame)",
-                perFrame, perFrame / wallMs, cpu.FrameLoop.TotalMilliseconds / _frames, cpu.Raster.TotalMilliseconds / _frames,
-                cpu.Other.TotalMilliseconds / _frames);
+                "frame loop thread {0:F2}, raster threads {1:F2}, other {2:F2} ms/frame",
+                cpu.FrameLoop.TotalMilliseconds / _frames, cpu.Raster.TotalMilliseconds / _frames, cpu.Other.TotalMilliseconds / _frames);
         }
 
         /// One line: process CPU per frame (every thread, the software rasteriser's included), the
@@ -327,10 +332,10 @@ public static class DesktopHost
             return string.Format(inv,
                 "benchmark: scene {0}, {1} frames at {2}x{3} ({4}, 3D at {5:P0}, multisampling {6}): process CPU {7:F2} ms/frame " +
                 "({8:F2} cores), frame {9:F2} ms = {10:F1} fps, game update {11:F2} ms + drawing and present {12:F2} ms, " +
-                "{13:F1} managed bytes/frame, resident {14} MB; {15}",
+                "{13:F1} managed bytes/frame, resident {14} MB; processor time by thread: {15}",
                 scene, _frames, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), quality.SoftwareGl ? "software GL" : "GPU",
                 renderScale, quality.Msaa ? "on" : "off", cpuMs, cpuMs / wallMs, wallMs, 1000.0 / wallMs, wallMs - drawMs, drawMs,
-                _allocated / (double)_frames, Environment.WorkingSet / (1024 * 1024), CpuSummary(wallMs));
+                _allocated / (double)_frames, Environment.WorkingSet / (1024 * 1024), CpuSplit());
         }
 
         public string Report(long total)

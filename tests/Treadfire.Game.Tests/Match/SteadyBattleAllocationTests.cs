@@ -16,15 +16,18 @@ public sealed class SteadyBattleAllocationTests
     /// the tank with flashes, sparks, scorch marks and hit feedback. Shells, hits and flashes are kept
     /// and fired again, and their engine bodies reused: frames between volleys allocate nothing, and a
     /// volley leaves only the small records of the timed sequences that pace the enemy's fire (the
-    /// sequence, its routine and its wait) and the physics engine's note of each new contact, where a
-    /// volley made some 15-20 KB of garbage before.
-    [Fact]
-    public void A_battle_under_steady_fire_makes_next_to_no_garbage()
+    /// sequence, its routine and its wait) and the physics engine's own records of new contacts.
+    /// <paramref name="bytesPerVolley"/>: what a volley may leave at most; before shells, hits and
+    /// bodies were reused a volley left 19 KB in the yard and 48 KB in world 2.
+    [Theory]
+    [InlineData(1, 1200, 1024)]    // the training yard: ricochet shells from turrets and a light tank
+    [InlineData(15, 400, 4096)]    // world 2: rockets lobbed by a turret, three-shell spreads from tanks that hunt
+    public void A_battle_under_steady_fire_makes_next_to_no_garbage(int buildIndex, int framesPerBatch, int bytesPerVolley)
     {
         var runtime = new Runtime(new RuntimeOptions { Log = new RecordingLog(), Seed = 5 });
         var host = new HeadlessHost(runtime);
         GameScenes.Register(runtime.Scenes);
-        runtime.Scenes.LoadImmediately(1);
+        runtime.Scenes.LoadImmediately(buildIndex);
         host.Step();
         var gameplay = Gameplay.Instance!;
         gameplay.SetGameState(Gameplay.GameState.Playing);
@@ -51,7 +54,7 @@ public sealed class SteadyBattleAllocationTests
         var volleys = 0;
         foreach (var w in weapons) volleys -= w.VolleysFired;
         var hitsBefore = hits;
-        var allocated = SteadyAllocation.Measure(() => Frames(1200));
+        var allocated = SteadyAllocation.Measure(() => Frames(framesPerBatch));
         foreach (var w in weapons) volleys += w.VolleysFired;
 
         Assert.True(weapons.Count >= 3, $"{weapons.Count} enemy weapons");
@@ -60,6 +63,6 @@ public sealed class SteadyBattleAllocationTests
         Assert.Equal(Gameplay.GameState.Playing, gameplay.currentGameState);
         // Two batches: the fewer volleys of the two against the smaller count.
         var perVolley = allocated.Least / (volleys / 2);
-        Assert.True(perVolley <= 1024, $"{perVolley} bytes per volley; {allocated}, {volleys} volleys");
+        Assert.True(perVolley <= bytesPerVolley, $"{perVolley} bytes per volley; {allocated}, {volleys} volleys");
     }
 }
