@@ -74,6 +74,10 @@ public abstract class Behaviour : Component
     /// Starts a timed sequence that can later be stopped by <paramref name="name"/>.
     public Coroutine StartCoroutine(string name, IEnumerator routine) => Runtime.Sequences.Start(this, routine, name);
 
+    /// Starts <paramref name="sequence"/> from its first step (over again if it still runs), reusing
+    /// the sequence, its wait and its handle: no garbage for a sequence started again and again.
+    public Coroutine StartCoroutine(string name, ReusableSequence sequence) => Runtime.Sequences.Start(this, sequence, name);
+
     public void StopCoroutine(Coroutine? handle)
     {
         if (handle is not null) Runtime.Sequences.Stop(handle);

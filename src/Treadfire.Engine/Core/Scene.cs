@@ -170,7 +170,8 @@ public sealed class Scene
     private static void MarkDestroying(Entity e)
     {
         e.IsDestroying = true;
-        foreach (var c in e.Transform.Children) MarkDestroying(c.Entity);
+        var t = e.Transform;
+        for (int i = 0; i < t.ChildCount; i++) MarkDestroying(t.GetChild(i).Entity);
     }
 
     public Entity? FindByName(string name)

@@ -368,9 +368,12 @@ public sealed class PhysicsWorld
 
     // ---- registration (from the components' enable / disable hooks) ----
 
-    private World EnsureWorld()
+    // The world is made apart from the check: a lambda capturing a local makes its closure when the
+    // method is entered, so a world made in here cost every body and shape joining it 32 bytes.
+    private World EnsureWorld() => _world ?? CreateWorld();
+
+    private World CreateWorld()
     {
-        if (_world is not null) return _world;
         var w = new World
         {
             SolveMode = SolveMode.Deterministic,

@@ -14,6 +14,9 @@ public sealed class Coroutine
     internal WaitKind Wait;
     internal double WakeTime;
     internal Coroutine? WaitingFor;
+    // In the scheduler's list: a finished run stays there until the list is next swept.
+    internal bool Listed;
+    internal int BeganInTick = -1;
 
     internal Coroutine(Behaviour owner, string? name)
     {
@@ -26,6 +29,18 @@ public sealed class Coroutine
 
     /// False once the sequence has run to its end or was stopped.
     public bool IsRunning { get; internal set; } = true;
+
+    /// A reusable sequence's handle, run again from its first step.
+    internal void Restart(IEnumerator routine)
+    {
+        Top = null;
+        _below?.Clear();
+        Wait = WaitKind.None;
+        WakeTime = 0;
+        WaitingFor = null;
+        IsRunning = true;
+        Push(routine);
+    }
 
     internal void Push(IEnumerator routine)
     {

@@ -12,7 +12,8 @@ public sealed class SequenceScheduler
 {
     private readonly GameTime _time;
     private readonly List<Coroutine> _running = new();
-    private static readonly Predicate<Coroutine> Finished = c => !c.IsRunning;
+    private int _tick;
+    private bool _ticking;
 
     internal SequenceScheduler(GameTime time) => _time = time;
 
@@ -30,13 +31,40 @@ public sealed class SequenceScheduler
     {
         var c = new Coroutine(owner, name);
         c.Push(routine);
+        return Begin(c);
+    }
+
+    /// Starts a reusable sequence from its first step with the handle of its last run (over again,
+    /// in place, if that run still goes on). Only a run stopped and not yet swept from the list
+    /// keeps its handle to itself, and this one gets a new one.
+    internal Coroutine Start(Behaviour owner, ReusableSequence sequence, string? name)
+    {
+        sequence.Reset();
+        var c = sequence.Handle;
+        if (c is null || (c.Listed && !c.IsRunning) || c.Owner != owner || c.Name != name)
+        {
+            if (c is not null) c.IsRunning = false;
+            c = new Coroutine(owner, name);
+            c.Push(sequence);
+            sequence.Handle = c;
+        }
+        else c.Restart(sequence);
+        return Begin(c);
+    }
+
+    private Coroutine Begin(Coroutine c)
+    {
+        var owner = c.Owner;
         if (!owner.Entity.ActiveInHierarchy || owner.IsDestroyed)
         {
             // Like an inactive entity's request: nothing runs.
             c.IsRunning = false;
             return c;
         }
-        _running.Add(c);
+        if (!c.Listed) _running.Add(c);
+        c.Listed = true;
+        // Started while the list is being run: it waits for the next round, wherever it stands.
+        c.BeganInTick = _ticking ? _tick : -1;
         Advance(c);
         return c;
     }
@@ -59,11 +87,19 @@ public sealed class SequenceScheduler
     {
         foreach (var c in _running)
             if (c.Owner.Scene == scene) c.IsRunning = false;
-        _running.RemoveAll(Finished);
+        Sweep();
     }
 
     /// Resumes every sequence whose wait is over.
     internal void Tick()
+    {
+        _tick++;
+        _ticking = true;
+        try { RunDue(); }
+        finally { _ticking = false; }
+    }
+
+    private void RunDue()
     {
         var n = _running.Count;
         var anyFinished = false;
@@ -72,11 +108,24 @@ public sealed class SequenceScheduler
             var c = _running[i];
             if (!c.IsRunning) { anyFinished = true; continue; }
             if (c.Owner.IsDestroyed) { c.IsRunning = false; anyFinished = true; continue; }
-            if (!IsDue(c)) continue;
+            if (c.BeganInTick == _tick || !IsDue(c)) continue;
             Advance(c);
             if (!c.IsRunning) anyFinished = true;
         }
-        if (anyFinished) _running.RemoveAll(Finished);
+        if (anyFinished) Sweep();
+    }
+
+    // Drops the runs that are over, keeping the order of the rest.
+    private void Sweep()
+    {
+        var kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var c = _running[i];
+            if (c.IsRunning) _running[kept++] = c;
+            else c.Listed = false;
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     private bool IsDue(Coroutine c) => c.Wait switch

@@ -4,5 +4,5 @@ namespace Treadfire.Engine.Sequences;
 /// time scale is 0).
 public sealed class WaitForSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    public float Seconds { get; internal set; } = seconds; // a reusable sequence keeps one and sets it per wait
 }

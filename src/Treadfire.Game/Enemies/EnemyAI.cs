@@ -363,21 +363,42 @@ public sealed class EnemyAI : Behaviour, IDamageable
         return Normalized(new Vector3(p.X, rayHeight, p.Z) - new Vector3(b.X, rayHeight, b.Z));
     }
 
-    private void StartFireDelay(float minDelay, float maxDelay) => StartCoroutine(nameof(FireDelay), FireDelay(minDelay, maxDelay));
+    private void StartFireDelay(float minDelay, float maxDelay)
+    {
+        fireDelay ??= new FireDelay(this);
+        fireDelay.minDelay = minDelay;
+        fireDelay.maxDelay = maxDelay;
+        StartCoroutine(nameof(FireDelay), fireDelay);
+    }
+
+    // One per enemy, started after every volley: the pause between volleys leaves no garbage.
+    private FireDelay? fireDelay;
 
     /// Holds fire for a random pause; a beam weapon burns through the first pause and rests for a second.
-    private IEnumerator FireDelay(float minDelay, float maxDelay)
+    private sealed class FireDelay(EnemyAI ai) : ReusableSequence
     {
-        canFire = false;
-        yield return new WaitForSeconds(Random.Range(minDelay, maxDelay)); // game time: frozen with the match
-        if (weapons.Length == 0 || weapons[0].bulletType != TankWeapon.BulletType.Laser)
+        public float minDelay, maxDelay;
+
+        protected override bool Step(int step)
         {
-            canFire = true;
-            yield break;
+            switch (step)
+            {
+                case 0:
+                    ai.canFire = false;
+                    return WaitSeconds(ai.Random.Range(minDelay, maxDelay)); // game time: frozen with the match
+                case 1:
+                    if (ai.weapons.Length == 0 || ai.weapons[0].bulletType != TankWeapon.BulletType.Laser)
+                    {
+                        ai.canFire = true;
+                        return false;
+                    }
+                    ai.StopAllWeapons();
+                    return WaitSeconds(ai.Random.Range(minDelay, maxDelay));
+                default:
+                    ai.canFire = true;
+                    return false;
+            }
         }
-        StopAllWeapons();
-        yield return new WaitForSeconds(Random.Range(minDelay, maxDelay));
-        canFire = true;
     }
 
     private void StopAllWeapons()

@@ -168,14 +168,24 @@ public sealed class TankWeapon : Behaviour, ITankWeapon
         if (shootsToReload == 0)
         {
             shootsToReload = maxShootsInRow;
-            StartCoroutine(nameof(Reloading), Reloading());
+            StartCoroutine(nameof(Reloading), reloading ??= new Reloading(this));
         }
     }
 
-    private IEnumerator Reloading()
+    // One per weapon, started at every reload: a reload leaves no garbage.
+    private Reloading? reloading;
+
+    private sealed class Reloading(TankWeapon weapon) : ReusableSequence
     {
-        isReloading = true;
-        yield return new WaitForSeconds(reloadTime); // game time: a paused battle does not reload
-        isReloading = false;
+        protected override bool Step(int step)
+        {
+            if (step == 0)
+            {
+                weapon.isReloading = true;
+                return WaitSeconds(weapon.reloadTime); // game time: a paused battle does not reload
+            }
+            weapon.isReloading = false;
+            return false;
+        }
     }
 }

@@ -14,14 +14,17 @@ public sealed class SteadyBattleAllocationTests
     /// A shipped level after its first tap, the player's tank standing under fire (kept alive): the
     /// enemies fire volley after volley, their shells fly, bounce off walls and crates and burst on
     /// the tank with flashes, sparks, scorch marks and hit feedback. Shells, hits and flashes are kept
-    /// and fired again, and their engine bodies reused: frames between volleys allocate nothing, and a
-    /// volley leaves only the small records of the timed sequences that pace the enemy's fire (the
-    /// sequence, its routine and its wait) and the physics engine's own records of new contacts.
+    /// and fired again, their engine bodies reused, and the sequences that pace the enemies' fire and
+    /// reloads started again as they are: frames between volleys allocate nothing, and a volley leaves
+    /// only a few of the physics engine's own records of new contacts.
     /// <paramref name="bytesPerVolley"/>: what a volley may leave at most; before shells, hits and
-    /// bodies were reused a volley left 19 KB in the yard and 48 KB in world 2.
+    /// bodies were reused a volley left 19 KB in the yard and 48 KB in world 2, before the pacing
+    /// sequences were reused 685 and 1954 bytes, and before a body joining the physics stopped
+    /// boxing a walk through its children and making a closure per shape 480 and 1660 (now some 60
+    /// and 100).
     [Theory]
-    [InlineData(1, 1200, 1024)]    // the training yard: ricochet shells from turrets and a light tank
-    [InlineData(15, 400, 4096)]    // world 2: rockets lobbed by a turret, three-shell spreads from tanks that hunt
+    [InlineData(1, 1200, 128)]     // the training yard: ricochet shells from turrets and a light tank
+    [InlineData(15, 400, 192)]     // world 2: rockets lobbed by a turret, three-shell spreads from tanks that hunt
     public void A_battle_under_steady_fire_makes_next_to_no_garbage(int buildIndex, int framesPerBatch, int bytesPerVolley)
     {
         var runtime = new Runtime(new RuntimeOptions { Log = new RecordingLog(), Seed = 5 });
