@@ -21,10 +21,13 @@ internal static partial class ProcessMemory
     private static int _trimUnavailable;
     private static Timer? _trimTimer;
 
-    /// How often the trimmers look at the heaps, and how soon after a scene comes on screen they
-    /// first do (a couple of frames: the first is never held up).
+    /// How often the trimmers look at the heaps; the first look waits for the first frames to be
+    /// drawn (the first frame must not wait for a collection), checked this often.
     public static readonly TimeSpan TrimCheckPeriod = TimeSpan.FromMilliseconds(100);
-    public static readonly TimeSpan FirstCheckAfter = TimeSpan.FromMilliseconds(25);
+    public static readonly TimeSpan FirstFramesCheck = TimeSpan.FromMilliseconds(15);
+
+    /// Frames drawn before the trimmers first look.
+    public const long FramesBeforeFirstCheck = 2;
 
     /// Gives memory back once the sound bank is built and again after every scene change; while the
     /// bank is made, a plain collection after each slow recipe lets the next one reuse its scratch, so
@@ -43,11 +46,19 @@ internal static partial class ProcessMemory
         var native = OperatingSystem.IsLinux() ? new HeapTrimmer(new ResidentMemory().Bytes, TrimNativeHeap) { Since = 0 } : null;
         _trimTimer = new Timer(_ =>
         {
+            // The frame count is only read here: a stale value just delays the first look by a tick.
+            if (runtime.Time.FrameCount < FramesBeforeFirstCheck) return;
+            if (!_trimmersLooking)
+            {
+                _trimmersLooking = true;
+                _trimTimer!.Change(TrimCheckPeriod, TrimCheckPeriod);
+            }
             managed.Check();
             native?.Check();
-        });
-        runtime.Scenes.SceneActivated += _ => _trimTimer.Change(FirstCheckAfter, TrimCheckPeriod);
+        }, null, FirstFramesCheck, FirstFramesCheck);
     }
+
+    private static bool _trimmersLooking;
 
     /// Garbage on the managed heap worth a full collection of its own (a few milliseconds).
     public const long ManagedGrowthBytes = 4L * 1024 * 1024;
