@@ -6,7 +6,7 @@ namespace Treadfire.Engine.UI;
 /// <see cref="alpha"/> multiplies the opacity of everything below it, nested panels multiplying again;
 /// with <see cref="takesInput"/> false nothing in its subtree can be hit by the pointer; with
 /// <see cref="interactable"/> false its buttons and toggles show and behave as disabled.
-/// Menus fade panels through tweens on <see cref="alpha"/>.
+/// Pages fade their panel through <see cref="PanelFader"/>, a tween on <see cref="alpha"/>.
 public sealed class Panel : Component
 {
     private float _alpha = 1f;

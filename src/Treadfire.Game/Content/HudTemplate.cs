@@ -3,7 +3,6 @@ using Treadfire.Engine.Core;
 using Treadfire.Engine.Rendering;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Combat;
-using Treadfire.Game.Frontend;
 using Treadfire.Game.Match;
 
 namespace Treadfire.Game.Content;
@@ -12,7 +11,7 @@ namespace Treadfire.Game.Content;
 /// <see cref="GameButtonEvents"/>, with the in-game page (level, enemies left, Survival score, health
 /// bar, pause and camera buttons, both sticks, the start prompt) and the pause, victory, defeat,
 /// Survival result, continue offer and loading pages. Every button is bound to its handler here. The
-/// in-game, result and offer pages carry a <see cref="BaseMenu"/>, through which the battle fades them.
+/// in-game, result and offer pages carry a <see cref="PanelFader"/>, through which the battle fades them.
 public static class HudTemplate
 {
     public static readonly Template Template = new("BattleHud", Build);
@@ -358,11 +357,11 @@ public static class HudTemplate
         return card;
     }
 
-    /// A page that the battle fades in and out through its <see cref="BaseMenu"/>.
+    /// A page that the battle fades in and out through its <see cref="PanelFader"/>.
     private static Panel FadedPage(Scene scene, Transform parent, string name, bool shown)
     {
         var page = HudStyle.Page(scene, parent, name, shown);
-        page.Entity.AddComponent<BaseMenu>();
+        page.Entity.AddComponent<PanelFader>();
         return page;
     }
 

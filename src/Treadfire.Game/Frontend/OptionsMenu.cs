@@ -43,7 +43,7 @@ public sealed class OptionsMenu : BaseMenu
     public void SettingsButtonEvent()
     {
         if (openSettings is null) return;
-        if (menuCG is not null) menuCG.takesInput = false;
+        if (panel is not null) panel.takesInput = false;
         MenuSoundManager.Click();
         settingsClosed ??= SettingsClosed;
         openSettings(settingsClosed);
@@ -52,7 +52,7 @@ public sealed class OptionsMenu : BaseMenu
     /// The settings screen holds the same switches: show what it left, and take input again.
     private void SettingsClosed()
     {
-        if (menuCG is not null && IsShowing) menuCG.takesInput = true;
+        if (panel is not null && IsShowing) panel.takesInput = true;
         Refresh();
     }
 

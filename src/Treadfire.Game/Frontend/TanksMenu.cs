@@ -214,13 +214,13 @@ public sealed class TanksMenu : BaseMenu, INotificationOwner
 
     private void OpenOverlay()
     {
-        if (menuCG is not null) menuCG.takesInput = false;
+        if (panel is not null) panel.takesInput = false;
         Model?.SetActive(false);
     }
 
     private void CloseOverlay(BaseMenu? overlay)
     {
-        if (menuCG is not null) menuCG.takesInput = true;
+        if (panel is not null) panel.takesInput = true;
         Model?.SetActive(true);
         overlay?.Hide();
         MenuSoundManager.Click();

@@ -2,7 +2,6 @@ using System.Globalization;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.UI;
 using Treadfire.Game.Combat;
-using Treadfire.Game.Frontend;
 using Treadfire.Game.Services;
 using Treadfire.Game.Tank;
 
@@ -145,7 +144,7 @@ public sealed class GameButtonEvents : Behaviour
         {
             rewardContinuePanel.Entity.SetActive(true);
             rewardContinuePanel.takesInput = true;
-            var menu = rewardContinuePanel.GetComponent<BaseMenu>();
+            var menu = rewardContinuePanel.GetComponent<PanelFader>();
             if (menu is not null) menu.Show();
             else rewardContinuePanel.alpha = 1f;
         }
@@ -200,7 +199,7 @@ public sealed class GameButtonEvents : Behaviour
         if (rewardContinuePanel is not null)
         {
             rewardContinuePanel.takesInput = false;
-            var menu = rewardContinuePanel.GetComponent<BaseMenu>();
+            var menu = rewardContinuePanel.GetComponent<PanelFader>();
             if (menu is not null) menu.Hide();
             else rewardContinuePanel.alpha = 0f;
         }

@@ -3,7 +3,6 @@ using System.Globalization;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.Sequences;
 using Treadfire.Engine.UI;
-using Treadfire.Game.Frontend;
 using Treadfire.Game.Profile;
 using Treadfire.Game.Services;
 
@@ -86,7 +85,7 @@ public sealed partial class Gameplay
         if (!isWin) PlaySound(looseSound);
         if (ingamePanel is not null)
         {
-            ingamePanel.GetComponent<BaseMenu>()?.Hide();
+            ingamePanel.GetComponent<PanelFader>()?.Hide();
             ingamePanel.takesInput = false;
         }
         yield return new WaitForSeconds(FadeLength(winPanel));
@@ -129,7 +128,7 @@ public sealed partial class Gameplay
     {
         if (panel is null) return;
         panel.Entity.SetActive(true);
-        var menu = panel.GetComponent<BaseMenu>();
+        var menu = panel.GetComponent<PanelFader>();
         if (menu is not null) menu.Show();
         else panel.alpha = 1f;
         panel.takesInput = true;
@@ -163,7 +162,7 @@ public sealed partial class Gameplay
     private static string Dollars(int amount) => "$" + amount.ToString(CultureInfo.InvariantCulture);
 
     /// How long a page fade takes: the battle waits that long before it freezes.
-    private static float FadeLength(Panel? page) => page?.GetComponent<BaseMenu>()?.fadeSpeed ?? DefaultFadeSeconds;
+    private static float FadeLength(Panel? page) => page?.GetComponent<PanelFader>()?.fadeSpeed ?? DefaultFadeSeconds;
 
     private const float DefaultFadeSeconds = 0.2f;
 }

@@ -4,8 +4,11 @@ using Treadfire.Game.Match;
 namespace Treadfire.Game.Tests.Architecture;
 
 /// The game's folders depend one way: Combat at the bottom, what fires and what it hits above it, the
-/// fighters above those, the match above the fighters. The compiler only guards the assembly
-/// boundaries, so this reads the compiled game and fails on any use against that order.
+/// fighters above those, the match above the fighters, and the menus and the templates on top. The
+/// profile's key table is used from every level, so it uses none of them; the cameras are used by the
+/// match and the menus, and the effects kit by the templates, so neither uses what sits above it. The
+/// compiler only guards the assembly boundaries, so this reads the compiled game and fails on any use
+/// against that order.
 public sealed class FolderImportTests
 {
     private const string GameRoot = "Treadfire.Game";
@@ -15,12 +18,17 @@ public sealed class FolderImportTests
 
     [Theory]
     [InlineData("Combat", "Weapons,Projectiles,Battlefield,Tank,Enemies,Match,Cameras,Frontend,Profile,Services,EffectsKit,Content,(root)")]
-    [InlineData("Weapons", "Tank,Enemies,Match")]
-    [InlineData("Projectiles", "Tank,Enemies,Match")]
-    [InlineData("Battlefield", "Tank,Enemies,Match")]
-    [InlineData("Tank", "Match")]
-    [InlineData("Enemies", "Match")]
+    [InlineData("Weapons", "Tank,Enemies,Match,Frontend,Content")]
+    [InlineData("Projectiles", "Tank,Enemies,Match,Frontend,Content")]
+    [InlineData("Battlefield", "Tank,Enemies,Match,Frontend,Content")]
+    [InlineData("Tank", "Match,Frontend,Content")]
+    [InlineData("Enemies", "Match,Frontend,Content")]
+    [InlineData("Match", "Frontend,Content")]
+    [InlineData("Frontend", "Content")]
     [InlineData("Services", "Weapons,Projectiles,Battlefield,Tank,Enemies,Match,Cameras,Frontend,EffectsKit,Content")]
+    [InlineData("Profile", "Weapons,Projectiles,Battlefield,Tank,Enemies,Match,Cameras,Frontend,Services,EffectsKit,Content")]
+    [InlineData("Cameras", "Match,Frontend,Content")]
+    [InlineData("EffectsKit", "Match,Frontend,Content")]
     public void A_folder_uses_nothing_above_it(string folder, string forbidden)
     {
         var banned = forbidden.Split(',');

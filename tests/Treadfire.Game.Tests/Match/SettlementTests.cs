@@ -1,6 +1,5 @@
 using Treadfire.Engine.Storage;
 using Treadfire.Engine.UI;
-using Treadfire.Game.Frontend;
 using Treadfire.Game.Match;
 
 namespace Treadfire.Game.Tests.Match;
@@ -305,13 +304,13 @@ public sealed class SettlementTests
     }
 
     [Fact]
-    public void Every_faded_page_of_the_hud_carries_a_menu_screen_and_the_pause_and_loading_pages_do_not()
+    public void Every_faded_page_of_the_hud_carries_a_fader_and_the_pause_and_loading_pages_do_not()
     {
         var b = Yard();
         foreach (var panel in new[] { b.Hud.ingamePanel, b.Hud.winPanel, b.Hud.losePanel, b.Hud.survivalEndPanel, b.Hud.rewardContinuePanel })
-            Assert.NotNull(panel!.GetComponent<BaseMenu>());
-        Assert.Null(b.Hud.pausePanel!.GetComponent<BaseMenu>());
-        Assert.Null(b.Hud.loadingPanel!.GetComponent<BaseMenu>());
+            Assert.NotNull(panel!.GetComponent<PanelFader>());
+        Assert.Null(b.Hud.pausePanel!.GetComponent<PanelFader>());
+        Assert.Null(b.Hud.loadingPanel!.GetComponent<PanelFader>());
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Treadfire.Engine.Core;
 using Treadfire.Engine.Rendering;
 using Treadfire.Engine.UI;
 
-namespace Treadfire.Game.Frontend;
+namespace Treadfire.Game.Match;
 
 /// The three rating stars of the victory page. Settlement calls <see cref="SetRating"/> with the rating
 /// the battle earned; the earned stars turn gold and pop in one after another, the others stay dim.

@@ -2,7 +2,7 @@ using System.Globalization;
 using Treadfire.Engine.Core;
 using Treadfire.Engine.UI;
 
-namespace Treadfire.Game.Frontend;
+namespace Treadfire.Game.Match;
 
 /// The score lines of the Survival result page: this run's score and last wave, and the best score
 /// with a "NEW BEST!" badge when this run set it. Settlement calls <see cref="SetResult"/> once it has

@@ -3,20 +3,18 @@ using Treadfire.Engine.Core;
 using Treadfire.Engine.Hosting;
 using Treadfire.Engine.Input;
 using Treadfire.Engine.UI;
-using Treadfire.Game.Frontend;
-using Treadfire.Game.Tests.Match;
 
-namespace Treadfire.Game.Tests.Frontend;
+namespace Treadfire.Engine.Tests.UI;
 
-public sealed class BaseMenuTests
+public sealed class PanelFaderTests
 {
-    /// One screen canvas with two menu screens, each a full-screen panel with one big button in the
-    /// middle; the game is frozen (time scale 0) as a battle is behind a result page.
-    private sealed class MenuFixture
+    /// One screen canvas with two fading pages, each a full-screen panel with one big button in the
+    /// middle; the game is frozen (time scale 0), as it is behind a pause or result page.
+    private sealed class PageFixture
     {
         private readonly TapInput input = new();
 
-        public MenuFixture(float fadeSpeed = 0.2f)
+        public PageFixture(float fadeSpeed = 0.2f)
         {
             Host = new HeadlessHost(new RuntimeOptions { Seed = 1, Log = new RecordingLog() }, input);
             Host.Runtime.Scenes.AddToBuild("menus", scene =>
@@ -51,21 +49,21 @@ public sealed class BaseMenuTests
             var panel = page.AddComponent<Panel>();
             panel.alpha = shown ? 1f : 0f;
             panel.takesInput = shown;
-            var menu = page.AddComponent<BaseMenu>();
-            menu.fadeSpeed = fadeSpeed;
+            var fader = page.AddComponent<PanelFader>();
+            fader.fadeSpeed = fadeSpeed;
             var buttonEntity = scene.CreateEntity("Button", page.Transform);
             buttonEntity.AddComponent<RectTransform>().Place(new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(400f, 200f));
             buttonEntity.AddComponent<Image>().raycastTarget = true;
-            var screen = new Screen(panel, menu);
+            var screen = new Screen(panel, fader);
             buttonEntity.AddComponent<Button>().onClick.AddListener(() => screen.Clicks++);
             return screen;
         }
     }
 
-    private sealed class Screen(Panel panel, BaseMenu menu)
+    private sealed class Screen(Panel panel, PanelFader fader)
     {
         public Panel Panel { get; } = panel;
-        public BaseMenu Menu { get; } = menu;
+        public PanelFader Fader { get; } = fader;
         public int Clicks;
     }
 
@@ -86,8 +84,8 @@ public sealed class BaseMenuTests
     [InlineData(0.5f)]
     public void A_fade_in_completes_on_real_time_while_frozen_and_input_waits_for_its_end(float fadeSpeed)
     {
-        var m = new MenuFixture(fadeSpeed);
-        m.First.Menu.Show();
+        var m = new PageFixture(fadeSpeed);
+        m.First.Fader.Show();
 
         m.Host.StepSeconds(fadeSpeed * 0.5f);
         Assert.InRange(m.First.Panel.alpha, 0.05f, 0.95f);
@@ -106,12 +104,12 @@ public sealed class BaseMenuTests
     [Fact]
     public void A_fade_out_stops_input_at_once_and_leaves_the_screen_active_at_alpha_zero()
     {
-        var m = new MenuFixture();
-        m.First.Menu.Show();
+        var m = new PageFixture();
+        m.First.Fader.Show();
         m.Host.StepSeconds(0.25f);
         Assert.True(m.First.Panel.takesInput);
 
-        m.First.Menu.Hide();
+        m.First.Fader.Hide();
         Assert.False(m.First.Panel.takesInput);
         Assert.Equal(1f, m.First.Panel.alpha);
         m.Host.StepSeconds(0.1f);
@@ -126,12 +124,12 @@ public sealed class BaseMenuTests
     [Fact]
     public void A_navigation_step_runs_both_fades_at_once_and_only_the_arrived_screen_takes_input()
     {
-        var m = new MenuFixture();
-        m.First.Menu.Show();
+        var m = new PageFixture();
+        m.First.Fader.Show();
         m.Host.StepSeconds(0.25f);
 
-        m.First.Menu.Hide();
-        m.Second.Menu.Show();
+        m.First.Fader.Hide();
+        m.Second.Fader.Show();
         m.Host.StepSeconds(0.1f);
         Assert.InRange(m.First.Panel.alpha, 0.05f, 0.95f);
         Assert.InRange(m.Second.Panel.alpha, 0.05f, 0.95f);
@@ -146,14 +144,14 @@ public sealed class BaseMenuTests
     [Fact]
     public void Showing_again_mid_fade_out_turns_back_from_where_the_alpha_is_and_the_old_fade_no_longer_pulls()
     {
-        var m = new MenuFixture();
-        m.First.Menu.Show();
+        var m = new PageFixture();
+        m.First.Fader.Show();
         m.Host.StepSeconds(0.25f);
-        m.First.Menu.Hide();
+        m.First.Fader.Hide();
         m.Host.StepSeconds(0.1f);
         var midway = m.First.Panel.alpha;
 
-        m.First.Menu.Show();
+        m.First.Fader.Show();
         m.Host.Step();
         Assert.True(m.First.Panel.alpha >= midway, $"alpha went from {midway} to {m.First.Panel.alpha}");
         m.Host.StepSeconds(0.25f);
@@ -164,21 +162,21 @@ public sealed class BaseMenuTests
     [Fact]
     public void A_screen_shown_in_the_frame_its_entity_is_switched_on_fades_in_and_one_switched_off_mid_fade_stops()
     {
-        var m = new MenuFixture();
+        var m = new PageFixture();
         var page = m.First.Panel.Entity;
         page.SetActive(false);
         m.Host.Step();
 
-        // Settlement switches a result page on and shows it at once, before the page's first frame.
+        // A page switched on and shown at once, before its first frame.
         page.SetActive(true);
-        m.First.Menu.Show();
+        m.First.Fader.Show();
         m.Host.StepSeconds(0.25f);
         Assert.Equal((1f, true), (m.First.Panel.alpha, m.First.Panel.takesInput));
 
-        m.First.Menu.Hide();
+        m.First.Fader.Hide();
         m.Host.StepSeconds(0.1f);
         page.SetActive(true);
-        m.Second.Menu.Show();
+        m.Second.Fader.Show();
         page.SetActive(false);
         var frozen = m.First.Panel.alpha;
         m.Host.StepSeconds(0.3f);
