@@ -53,6 +53,9 @@ public static class DesktopHost
             var settings = runtime.Settings;
             var fonts = (overlays.OfType<RaylibUiRenderer>().FirstOrDefault()?.Fonts) ?? new FontLibrary(runtime.Log);
             renderer = new RaylibRenderer(all) { CaptureScale = options.ScreenshotScale > 0f ? options.ScreenshotScale : 1f, WindowMultisampled = quality.Msaa, PlainRectangleFastPath = quality.PlainRectangleFastPath };
+            // The renderer has compiled its first program: the compiler's code it ran goes while the
+            // first frame is prepared, so the first frames' compiles do not pile on top of it.
+            ProcessMemory.DropIdleCompilerCodeSoon();
             var drawing = renderer;
             var frameOverlay = new FrameOverlay(fonts, () => drawing.DrawCalls);
             all.Add(frameOverlay);

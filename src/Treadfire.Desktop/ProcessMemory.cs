@@ -101,6 +101,11 @@ internal static partial class ProcessMemory
         IdleCompilerCode.Drop();
     }
 
+    /// Drops the shader compiler's idle code on a pool thread (finding it reads the process's memory
+    /// map, a few milliseconds the window's thread does not wait for).
+    public static void DropIdleCompilerCodeSoon() =>
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => IdleCompilerCode.Drop(), null);
+
     /// Returns the free pages of every glibc heap to the system; elsewhere (another C library, another
     /// system) there is nothing to call and nothing happens.
     internal static void TrimNativeHeap()
