@@ -25,7 +25,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     private readonly RaylibTextureCache _textures = new();
     // The lit programs by pattern, lighting mode and vertex stage, compiled on first use.
     private static readonly int PatternCount = Enum.GetValues<TextureKind>().Length;
-    private readonly LitProgram?[] _programs = new LitProgram?[PatternCount * 16];
+    private readonly LitProgram?[] _programs = new LitProgram?[PatternCount * 32];
     // The lit programs that hold every pattern, by lighting mode (see
     // RaylibShaders.LitFragmentAnyPattern): software GL builds a program's machine code on its first
     // draw, so the first frame draws through these few, and the patterns' own programs take over
@@ -67,12 +67,26 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         /// depth test turns away the pixels that small things in front already cover.
         public float Radius;
 
+        /// Every member this frame keeps its up direction straight up (turned about the vertical,
+        /// scaled, moved): a mesh facing up stays level, and draws with the level ground's program.
+        public bool KeepsUp;
+
         public void Add(in Matrix4x4 m, float radius)
         {
             if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            var keepsUp = KeepsUpright(m);
+            KeepsUp = Count == 0 ? keepsUp : KeepsUp && keepsUp;
             Transforms[Count++] = m;
             if (radius > Radius) Radius = radius;
         }
+    }
+
+    /// Whether model matrix <paramref name="m"/> maps the vertical onto itself and the horizontal
+    /// plane onto itself (no tilt, no upside down): the normal of a level surface stays straight up.
+    internal static bool KeepsUpright(in Matrix4x4 m)
+    {
+        const float Tilt = 1e-6f;
+        return MathF.Abs(m.M12) <= Tilt && MathF.Abs(m.M32) <= Tilt && MathF.Abs(m.M21) <= Tilt && MathF.Abs(m.M23) <= Tilt && m.M22 > 0f;
     }
 
     /// One lit program (a pattern or every pattern, lit or unlit, one of the two vertex stages) with
@@ -91,9 +105,10 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         private const float SunDiffuseWeight = 0.78f;
         private const float SunHighlightWeight = 0.18f;
 
-        public static LitProgram Load(TextureKind pattern, bool unlit, bool instanced, bool color, bool lights)
+        public static LitProgram Load(TextureKind pattern, bool unlit, bool instanced, bool color, bool lights, bool level)
         {
-            var p = Build(RaylibShaders.Vertex(instanced, uv: pattern != TextureKind.None, color), RaylibShaders.LitFragment(pattern, unlit, color, lights), instanced);
+            var p = Build(RaylibShaders.Vertex(instanced, uv: pattern != TextureKind.None, color, level),
+                RaylibShaders.LitFragment(pattern, unlit, color, lights, level), instanced);
             if (!Built(p)) throw new InvalidOperationException("The lit shader did not compile (OpenGL 3.3 is needed).");
             return p;
         }
@@ -200,7 +215,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     /// The program for a material, ready for this frame, frame uniforms set on its first draw of the
     /// frame: the pattern's own program, built on first use, or on the first frame the one with every
     /// pattern, which draws one mesh at a time (the program's Instanced says which).
-    private LitProgram ProgramFor(EngineMaterial m, Engine.Rendering.Mesh mesh, bool instanced)
+    private LitProgram ProgramFor(EngineMaterial m, Engine.Rendering.Mesh mesh, bool instanced, bool level = false)
     {
         var color = mesh.Colors is not null;
         var pattern = PatternOf(m);
@@ -208,7 +223,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         // Frames with a flash or a blast going use the programs that add point lights; the others
         // pay nothing for them.
         var lights = !unlit && _framePointLights;
-        var slot = pattern * 16 + (lights ? 8 : 0) + (unlit ? 4 : 0) + (instanced ? 2 : 0) + (color ? 1 : 0);
+        // A level ground's light is the same at every pixel but for the highlight, rim and haze.
+        level &= !unlit;
+        var slot = pattern * 32 + (level ? 16 : 0) + (lights ? 8 : 0) + (unlit ? 4 : 0) + (instanced ? 2 : 0) + (color ? 1 : 0);
         var p = _programs[slot];
         if (p is null && !_presentedOnce && !_anyPatternFailed)
         {
@@ -217,7 +234,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
             _anyPatternFailed = any is null;
             p = any;
         }
-        p ??= _programs[slot] = LitProgram.Load((TextureKind)pattern, unlit, instanced, color, lights);
+        p ??= _programs[slot] = LitProgram.Load((TextureKind)pattern, unlit, instanced, color, lights, level);
         if (p.FrameStamp != _frameStamp)
         {
             p.FrameStamp = _frameStamp;
@@ -237,7 +254,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         // The first frame's lit program doubles as the check that the machine has OpenGL 3.3.
         _anyPattern[0] = LitProgram.TryLoadAnyPattern(unlit: false, color: false, lights: false);
         _anyPatternFailed = _anyPattern[0] is null;
-        if (_anyPatternFailed) _programs[0] = LitProgram.Load(TextureKind.None, unlit: false, instanced: false, color: false, lights: false);
+        if (_anyPatternFailed) _programs[0] = LitProgram.Load(TextureKind.None, unlit: false, instanced: false, color: false, lights: false, level: false);
         _shadow = Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.ShadowFragment);
         if (!Raylib.IsShaderValid(_shadow)) throw new InvalidOperationException("The shadow shader did not compile.");
         _shadowMaterial = Raylib.LoadMaterialDefault();
@@ -614,9 +631,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         {
             var batch = _batches[i];
             if (batch.Count == 0) continue;
-            var gpu = _meshes.Get(batch.Mesh);
+            var gpu = _meshes.Get(batch.Mesh, out var facesUp);
             // On the first frame a group draws one member at a time (see _anyPattern).
-            var program = ProgramFor(batch.Material, batch.Mesh, instanced: batch.Count > 1);
+            var program = ProgramFor(batch.Material, batch.Mesh, instanced: batch.Count > 1, level: facesUp && batch.KeepsUp);
             var instanced = program.Instanced;
             program.SetMaterial(batch.Material, _textures, _anyPicture);
             if (instanced)
