@@ -40,6 +40,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     private Vector3 _frameEyeGl;
     private LitProgram? _lastProgram;
     private readonly Shader _shadow;
+    private readonly Shader _shadowBatch;
     private RlMaterial _shadowMaterial;
     private readonly Texture2D _soft;
     private EngineMaterial? _lastMaterial;
@@ -259,6 +260,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         if (!Raylib.IsShaderValid(_shadow)) throw new InvalidOperationException("The shadow shader did not compile.");
         _shadowMaterial = Raylib.LoadMaterialDefault();
         _shadowMaterial.Shader = _shadow;
+        _shadowBatch = Raylib.LoadShaderFromMemory(null, RaylibShaders.ShadowBatchFragment);
 
         // One soft round spot serves particles and the cross-section of ribbons.
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
@@ -696,6 +698,16 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     {
         var plane = _meshes.Get(world.GetPrimitive(PrimitiveMesh.Plane));
         var ground = world.ShadowGroundHeight;
+        // All of the frame's shadows go out as one batch of quads with their colour in the vertices
+        // (a crowded field has hundreds); a driver that would not build that program draws them
+        // one by one as before.
+        var batched = Raylib.IsShaderValid(_shadowBatch) && _shadowBatch.Id != Rlgl.GetShaderIdDefault();
+        if (batched)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Raylib.BeginShaderMode(_shadowBatch);
+        }
         var sun = world.SunDirection;
         // Shadows lean a little away from the sun, more for things up in the air.
         var lean = new Vector2(sun.X, sun.Z);
@@ -730,9 +742,27 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
             var yaw = MathF.Atan2(f.X, f.Z);
             var pos = new Vector3(centre.X + lean.X * height * 0.8f, ground + ShadowLift + i * 1e-5f, centre.Z + lean.Y * height * 0.8f);
             var m = Matrix4x4.CreateScale(sx, 1f, sz) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(pos);
-            _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(
-                (byte)(ShadowColor.X * 255), (byte)(ShadowColor.Y * 255), (byte)(ShadowColor.Z * 255), (byte)(ShadowColor.W * fade * 255));
-            Raylib.DrawMesh(plane, _shadowMaterial, ToGlMatrix(m));
+            var c = new Raylib_cs.Color((byte)(ShadowColor.X * 255), (byte)(ShadowColor.Y * 255), (byte)(ShadowColor.Z * 255), (byte)(ShadowColor.W * fade * 255));
+            if (!batched)
+            {
+                _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = c;
+                Raylib.DrawMesh(plane, _shadowMaterial, ToGlMatrix(m));
+                _drawCalls++;
+                continue;
+            }
+            // The plane's corners and texture coordinates, as the single shadow draws them.
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Vertex(Vector3.Transform(new Vector3(-0.5f, 0f, -0.5f), m), 0f, 0f, c);
+            Vertex(Vector3.Transform(new Vector3(0.5f, 0f, -0.5f), m), 1f, 0f, c);
+            Vertex(Vector3.Transform(new Vector3(0.5f, 0f, 0.5f), m), 1f, 1f, c);
+            Vertex(Vector3.Transform(new Vector3(-0.5f, 0f, 0.5f), m), 0f, 1f, c);
+            Rlgl.End();
+        }
+        if (batched)
+        {
+            Raylib.EndShaderMode();
+            Rlgl.EnableBackfaceCulling();
             _drawCalls++;
         }
     }
@@ -877,5 +907,6 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         for (int i = 0; i < _programs.Length; i++) _programs[i]?.Unload();
         for (int i = 0; i < _anyPattern.Length; i++) _anyPattern[i]?.Unload();
         Raylib.UnloadMaterial(_shadowMaterial);
+        if (_shadowBatch.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_shadowBatch);
     }
 }

@@ -272,4 +272,20 @@ internal static class RaylibShaders
             finalColor = vec4(colDiffuse.rgb, colDiffuse.a * a);
         }
         """;
+
+    /// The same blob shadow for a batch of quads that bring their colour in the vertices (with
+    /// raylib's plain vertex stage), so a frame's shadows are one draw.
+    public const string ShadowBatchFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 q = abs(fragTexCoord * 2.0 - 1.0) - 0.35;
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0);
+            float a = 1.0 - smoothstep(0.05, 0.65, d);
+            finalColor = vec4(fragColor.rgb, fragColor.a * a);
+        }
+        """;
 }
