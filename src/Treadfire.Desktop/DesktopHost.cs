@@ -52,7 +52,7 @@ public static class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null);
             var settings = runtime.Settings;
             var fonts = (overlays.OfType<RaylibUiRenderer>().FirstOrDefault()?.Fonts) ?? new FontLibrary(runtime.Log);
-            renderer = new RaylibRenderer(all) { CaptureScale = options.ScreenshotScale > 0f ? options.ScreenshotScale : 1f, WindowMultisampled = quality.Msaa };
+            renderer = new RaylibRenderer(all) { CaptureScale = options.ScreenshotScale > 0f ? options.ScreenshotScale : 1f, WindowMultisampled = quality.Msaa, PlainRectangleFastPath = quality.PlainRectangleFastPath };
             var drawing = renderer;
             var frameOverlay = new FrameOverlay(fonts, () => drawing.DrawCalls);
             all.Add(frameOverlay);

@@ -13,6 +13,7 @@ internal sealed unsafe class FramebufferStretch
     private const uint Framebuffer = 0x8D40;
     private const uint ColorBufferBit = 0x4000;
     private const uint Linear = 0x2601;
+    private const uint Nearest = 0x2600;
 
     private readonly delegate* unmanaged<uint, uint, void> _bind;
     private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _blit;
@@ -40,5 +41,17 @@ internal sealed unsafe class FramebufferStretch
         _bind(DrawFramebuffer, to);
         _blit(0, 0, fromWidth, fromHeight, 0, 0, toWidth, toHeight, ColorBufferBit, Linear);
         _bind(Framebuffer, to);
+    }
+
+    /// Copies framebuffer <paramref name="from"/>, whose rows are laid top-down, into the window
+    /// framebuffer <paramref name="window"/> of the same size, unfiltered, and leaves the window
+    /// bound. The GL keeps a window's rows top-down and an off-screen framebuffer's bottom-up, so the
+    /// copy is asked for upside down: then no row moves and the driver can copy the memory as it is.
+    public void CopyRows(uint from, uint window, int width, int height)
+    {
+        _bind(ReadFramebuffer, from);
+        _bind(DrawFramebuffer, window);
+        _blit(0, 0, width, height, 0, height, width, 0, ColorBufferBit, Nearest);
+        _bind(Framebuffer, window);
     }
 }

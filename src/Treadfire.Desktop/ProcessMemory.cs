@@ -10,8 +10,9 @@ namespace Treadfire.Desktop;
 /// several times the clips it keeps) and after a scene is replaced. The frame loop itself allocates
 /// nothing, so without a nudge the collector would never run again and the process would keep
 /// that garbage resident for the whole session. One full, compacting collection that also returns
-/// the freed regions, then the C library's heap is trimmed (on Linux with glibc). Besides, the C
-/// library's heap is trimmed whenever the process has grown by a few megabytes, and the managed heap
+/// the freed regions, then the C library's heap is trimmed (on Linux with glibc) and the shader
+/// compiler's idle code dropped (<see cref="IdleCompilerCode"/>). Besides, both happen whenever the
+/// process has grown by a few megabytes, and the managed heap
 /// is collected whenever it holds a few megabytes more than after its last collection (see
 /// <see cref="HeapTrimmer"/>): the graphics driver compiles its shaders in the C heap, and what a
 /// compile leaves free would otherwise stay resident, as would the garbage of a scene's building
@@ -43,7 +44,7 @@ internal static partial class ProcessMemory
         // heap with free pages: both are given back as soon as the first scene is on screen (never
         // before: the first frame does not wait for a collection), and again whenever they gather.
         var managed = new HeapTrimmer(static () => GC.GetTotalMemory(false), static () => GiveBack()) { growthBytes = ManagedGrowthBytes, Since = 0 };
-        var native = OperatingSystem.IsLinux() ? new HeapTrimmer(new ResidentMemory().Bytes, TrimNativeHeap) { Since = 0 } : null;
+        var native = OperatingSystem.IsLinux() ? new HeapTrimmer(new ResidentMemory().Bytes, TrimNativeMemory) { Since = 0 } : null;
         _trimTimer = new Timer(_ =>
         {
             // The frame count is only read here: a stale value just delays the first look by a tick.
@@ -87,9 +88,17 @@ internal static partial class ProcessMemory
         var clock = Stopwatch.StartNew();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var collected = clock.Elapsed.TotalMilliseconds;
-        TrimNativeHeap();
+        TrimNativeMemory();
         log?.Info($"memory: gave back unused memory ({why}) in {collected:F0} + {clock.Elapsed.TotalMilliseconds - collected:F0} ms; " +
                   $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024 * 1024)} MB, resident {Environment.WorkingSet / (1024 * 1024)} MB");
+    }
+
+    /// The C library's heap trimmed, and the shader compiler's code let go while it is idle (see
+    /// <see cref="IdleCompilerCode"/>): the compiles that grow the heap are what mapped that code in.
+    internal static void TrimNativeMemory()
+    {
+        TrimNativeHeap();
+        IdleCompilerCode.Drop();
     }
 
     /// Returns the free pages of every glibc heap to the system; elsewhere (another C library, another

@@ -276,6 +276,50 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     /// The window was opened with multisampling: the framebuffer copy cannot land in it.
     public bool WindowMultisampled { get; init; }
 
+    /// The driver is Mesa's llvmpipe, whose rasteriser stretches a plain textured rectangle into a
+    /// colour-only target far cheaper than anything drawn into the window (see PlainRectangleStretch).
+    public bool PlainRectangleFastPath { get; init; }
+
+    // Made on the second frame when the driver has the fast path; null if it would not build.
+    private PlainRectangleStretch? _plainStretch;
+    private bool _plainStretchTried;
+    private bool _sceneTargetBlueFirst;
+
+    /// How the scaled view is stretched over a frame.
+    internal enum ViewStretch
+    {
+        /// Drawn as a textured rectangle: the first frame (the driver would stop to build code for
+        /// the others) and a multisampled window, where the framebuffer copy cannot land.
+        Rectangle,
+
+        /// The GL's filtered framebuffer copy.
+        FramebufferCopy,
+
+        /// Through a colour-only target by the rasteriser's plain-rectangle path, then copied.
+        PlainRectangle,
+    }
+
+    /// The stretch for a frame drawn <paramref name="toWindow"/> (else into a screenshot's target).
+    internal static ViewStretch ChooseStretch(bool toWindow, bool firstFrameShown, bool windowMultisampled, bool framebufferCopy, bool plainRectangle)
+    {
+        if (!firstFrameShown || !framebufferCopy) return ViewStretch.Rectangle;
+        if (!toWindow) return ViewStretch.FramebufferCopy;
+        if (windowMultisampled) return ViewStretch.Rectangle;
+        return plainRectangle ? ViewStretch.PlainRectangle : ViewStretch.FramebufferCopy;
+    }
+
+    /// The plain-rectangle stretch, made on first use after the first frame.
+    private PlainRectangleStretch? PlainStretch()
+    {
+        if (!PlainRectangleFastPath || _stretch is null || !_presentedOnce) return null;
+        if (!_plainStretchTried)
+        {
+            _plainStretchTried = true;
+            _plainStretch = PlainRectangleStretch.TryLoad(_stretch);
+        }
+        return _plainStretch;
+    }
+
     /// Stopwatch ticks spent drawing and presenting frames so far (the benchmark's split). With a
     /// frame cap this includes raylib's wait for the next frame.
     public long RenderTicks { get; private set; }
@@ -350,6 +394,13 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
                 return false;
             }
             Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+            _sceneTargetBlueFirst = false;
+        }
+        // The plain-rectangle path reads only blue-first pixels (from the second frame on).
+        if (!_sceneTargetBlueFirst && PlainStretch() is { } plain)
+        {
+            plain.UseBlueFirst(_sceneTarget.Texture);
+            _sceneTargetBlueFirst = true;
         }
         Raylib.BeginTextureMode(_sceneTarget);
         Raylib.ClearBackground(background);
@@ -365,12 +416,24 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     private void BlitSceneTarget(int width, int height, RenderTexture2D? into)
     {
         var tex = _sceneTarget.Texture;
-        if (_stretch is not null && _presentedOnce && (into is not null || !WindowMultisampled))
+        var plain = into is null ? PlainStretch() : null;
+        var how = ChooseStretch(into is null, _presentedOnce, WindowMultisampled, _stretch is not null, plain is not null);
+        if (how == ViewStretch.PlainRectangle)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (plain!.Present(tex, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()))
+            {
+                _drawCalls += 2;
+                return;
+            }
+            how = ViewStretch.FramebufferCopy;
+        }
+        if (how == ViewStretch.FramebufferCopy)
         {
             Rlgl.DrawRenderBatchActive();
             // The window's own framebuffer may have more pixels than its size in screen units.
-            if (into is { } capture) _stretch.Stretch(_sceneTarget.Id, tex.Width, tex.Height, capture.Id, width, height);
-            else _stretch.Stretch(_sceneTarget.Id, tex.Width, tex.Height, 0u, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            if (into is { } capture) _stretch!.Stretch(_sceneTarget.Id, tex.Width, tex.Height, capture.Id, width, height);
+            else _stretch!.Stretch(_sceneTarget.Id, tex.Width, tex.Height, 0u, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             _drawCalls++;
             return;
         }
@@ -789,6 +852,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     public void Dispose()
     {
         if (_hasSceneTarget) Raylib.UnloadRenderTexture(_sceneTarget);
+        _plainStretch?.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         Raylib.UnloadTexture(_soft);

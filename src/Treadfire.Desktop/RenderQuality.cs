@@ -17,6 +17,13 @@ internal readonly record struct RenderQuality(bool SoftwareGl, bool Msaa, float 
         "microsoft basic render", "gdi generic", "apple software renderer",
     };
 
+    /// Mesa's llvmpipe, whose rasteriser has a fast path for plain textured rectangles that the
+    /// renderer uses to stretch the scaled view (see PlainRectangleStretch).
+    public bool PlainRectangleFastPath { get; init; }
+
+    public static bool IsLlvmpipe(string? glRenderer) =>
+        glRenderer is not null && glRenderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase);
+
     public static bool IsSoftwareRenderer(string? glRenderer)
     {
         if (string.IsNullOrWhiteSpace(glRenderer)) return false;
@@ -38,6 +45,10 @@ internal readonly record struct RenderQuality(bool SoftwareGl, bool Msaa, float 
             AntiAliasing.Off => false,
             _ => !software,
         };
-        return new RenderQuality(software, msaa, 1f) { RenderScale = new RenderQuality(software, msaa, 1f).ScaleFor(renderScale) };
+        return new RenderQuality(software, msaa, 1f)
+        {
+            RenderScale = new RenderQuality(software, msaa, 1f).ScaleFor(renderScale),
+            PlainRectangleFastPath = IsLlvmpipe(glRenderer),
+        };
     }
 }

@@ -51,6 +51,27 @@ public sealed class RenderQualityTests
     }
 
     [Theory]
+    [InlineData(Llvmpipe, true)]
+    [InlineData("Mesa softpipe", false)]   // software too, but without the plain-rectangle path
+    [InlineData(Card, false)]
+    [InlineData(null, false)]
+    public void Only_llvmpipe_stretches_the_view_through_its_plain_rectangle_path(string? glRenderer, bool plain) =>
+        Assert.Equal(plain, RenderQuality.Choose(glRenderer, AntiAliasing.Auto, null, noMsaa: false).PlainRectangleFastPath);
+
+    [Theory]
+    // to the window, first frame shown, window multisampled, framebuffer copy, plain-rectangle path -> stretch
+    [InlineData(true, false, false, true, true, RaylibRenderer.ViewStretch.Rectangle)]         // the first frame builds no code
+    [InlineData(true, true, false, true, true, RaylibRenderer.ViewStretch.PlainRectangle)]     // llvmpipe from then on
+    [InlineData(true, true, false, true, false, RaylibRenderer.ViewStretch.FramebufferCopy)]   // other drivers
+    [InlineData(true, true, true, true, true, RaylibRenderer.ViewStretch.Rectangle)]           // no copy lands in a multisampled window
+    [InlineData(true, true, false, false, true, RaylibRenderer.ViewStretch.Rectangle)]         // no framebuffer copy at all
+    [InlineData(false, true, true, true, true, RaylibRenderer.ViewStretch.FramebufferCopy)]    // a screenshot's own target
+    [InlineData(false, false, false, true, true, RaylibRenderer.ViewStretch.Rectangle)]
+    internal void The_scaled_view_is_stretched_the_cheapest_way_the_frame_allows(bool toWindow, bool firstFrameShown, bool multisampled,
+        bool framebufferCopy, bool plainRectangle, RaylibRenderer.ViewStretch stretch) =>
+        Assert.Equal(stretch, RaylibRenderer.ChooseStretch(toWindow, firstFrameShown, multisampled, framebufferCopy, plainRectangle));
+
+    [Theory]
     // the variable as the player left it, processors -> what the game sets (null: nothing)
     [InlineData(null, 15, "3")]   // many processors: a few threads do the frame for less
     [InlineData("", 15, "3")]
