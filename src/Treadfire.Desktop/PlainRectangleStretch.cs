@@ -12,7 +12,8 @@ namespace Treadfire.Desktop;
 /// <see cref="UseBlueFirst"/>), is stretched into a colour-only target of the window's size, its rows
 /// laid top-down as the window's own are, and that target is copied into the window row for row,
 /// which the GL does as a plain memory copy. The picture is the GL's own filtered stretch to within
-/// two levels of a channel; at 1280x720 the frame costs some 5 ms of processor time less.
+/// two levels of a channel; at 1280x720 a frame costs some 2-2.5 ms of processor time less (a sixth
+/// of showcase-plain's, 7-9 % of a battle's), for the target's 3.5 MB.
 /// Made by the renderer from the second frame on (the first would wait for the driver to build the
 /// path's code); null from <see cref="TryLoad"/> when the driver would not build the fragment stage.
 internal sealed unsafe class PlainRectangleStretch : IDisposable

@@ -8,15 +8,31 @@ namespace Treadfire.Desktop;
 /// before the window closes.
 internal sealed unsafe class RaylibMeshCache : IDisposable
 {
-    private readonly Dictionary<Mesh, (RlMesh Gpu, int Version)> _uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, (RlMesh Gpu, int Version, bool FacesUp)> _uploaded = new(ReferenceEqualityComparer.Instance);
 
-    public RlMesh Get(Mesh mesh)
+    public RlMesh Get(Mesh mesh) => Get(mesh, out _);
+
+    /// <paramref name="facesUp"/>: every normal of the mesh points straight up (a level ground).
+    public RlMesh Get(Mesh mesh, out bool facesUp)
     {
-        if (_uploaded.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version) return entry.Gpu;
+        if (_uploaded.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
+        {
+            facesUp = entry.FacesUp;
+            return entry.Gpu;
+        }
         if (entry.Gpu.VaoId != 0) Raylib_cs.Raylib.UnloadMesh(entry.Gpu);
         var gpu = Upload(mesh);
-        _uploaded[mesh] = (gpu, mesh.Version);
+        facesUp = FacesUp(mesh.Normals);
+        _uploaded[mesh] = (gpu, mesh.Version, facesUp);
         return gpu;
+    }
+
+    internal static bool FacesUp(ReadOnlySpan<System.Numerics.Vector3> normals)
+    {
+        if (normals.Length == 0) return false;
+        foreach (var n in normals)
+            if (MathF.Abs(n.X) > 1e-6f || MathF.Abs(n.Z) > 1e-6f || n.Y < 0.999999f) return false;
+        return true;
     }
 
     private static RlMesh Upload(Mesh mesh)

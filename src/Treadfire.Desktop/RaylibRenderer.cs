@@ -25,7 +25,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     private readonly RaylibTextureCache _textures = new();
     // The lit programs by pattern, lighting mode and vertex stage, compiled on first use.
     private static readonly int PatternCount = Enum.GetValues<TextureKind>().Length;
-    private readonly LitProgram?[] _programs = new LitProgram?[PatternCount * 16];
+    private readonly LitProgram?[] _programs = new LitProgram?[PatternCount * 32];
     // The lit programs that hold every pattern, by lighting mode (see
     // RaylibShaders.LitFragmentAnyPattern): software GL builds a program's machine code on its first
     // draw, so the first frame draws through these few, and the patterns' own programs take over
@@ -40,6 +40,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     private Vector3 _frameEyeGl;
     private LitProgram? _lastProgram;
     private readonly Shader _shadow;
+    private readonly Shader _shadowBatch;
     private RlMaterial _shadowMaterial;
     private readonly Texture2D _soft;
     private EngineMaterial? _lastMaterial;
@@ -67,12 +68,26 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         /// depth test turns away the pixels that small things in front already cover.
         public float Radius;
 
+        /// Every member this frame keeps its up direction straight up (turned about the vertical,
+        /// scaled, moved): a mesh facing up stays level, and draws with the level ground's program.
+        public bool KeepsUp;
+
         public void Add(in Matrix4x4 m, float radius)
         {
             if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            var keepsUp = KeepsUpright(m);
+            KeepsUp = Count == 0 ? keepsUp : KeepsUp && keepsUp;
             Transforms[Count++] = m;
             if (radius > Radius) Radius = radius;
         }
+    }
+
+    /// Whether model matrix <paramref name="m"/> maps the vertical onto itself and the horizontal
+    /// plane onto itself (no tilt, no upside down): the normal of a level surface stays straight up.
+    internal static bool KeepsUpright(in Matrix4x4 m)
+    {
+        const float Tilt = 1e-6f;
+        return MathF.Abs(m.M12) <= Tilt && MathF.Abs(m.M32) <= Tilt && MathF.Abs(m.M21) <= Tilt && MathF.Abs(m.M23) <= Tilt && m.M22 > 0f;
     }
 
     /// One lit program (a pattern or every pattern, lit or unlit, one of the two vertex stages) with
@@ -91,9 +106,10 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         private const float SunDiffuseWeight = 0.78f;
         private const float SunHighlightWeight = 0.18f;
 
-        public static LitProgram Load(TextureKind pattern, bool unlit, bool instanced, bool color, bool lights)
+        public static LitProgram Load(TextureKind pattern, bool unlit, bool instanced, bool color, bool lights, bool level)
         {
-            var p = Build(RaylibShaders.Vertex(instanced, uv: pattern != TextureKind.None, color), RaylibShaders.LitFragment(pattern, unlit, color, lights), instanced);
+            var p = Build(RaylibShaders.Vertex(instanced, uv: pattern != TextureKind.None, color, level),
+                RaylibShaders.LitFragment(pattern, unlit, color, lights, level), instanced);
             if (!Built(p)) throw new InvalidOperationException("The lit shader did not compile (OpenGL 3.3 is needed).");
             return p;
         }
@@ -200,7 +216,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     /// The program for a material, ready for this frame, frame uniforms set on its first draw of the
     /// frame: the pattern's own program, built on first use, or on the first frame the one with every
     /// pattern, which draws one mesh at a time (the program's Instanced says which).
-    private LitProgram ProgramFor(EngineMaterial m, Engine.Rendering.Mesh mesh, bool instanced)
+    private LitProgram ProgramFor(EngineMaterial m, Engine.Rendering.Mesh mesh, bool instanced, bool level = false)
     {
         var color = mesh.Colors is not null;
         var pattern = PatternOf(m);
@@ -208,7 +224,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         // Frames with a flash or a blast going use the programs that add point lights; the others
         // pay nothing for them.
         var lights = !unlit && _framePointLights;
-        var slot = pattern * 16 + (lights ? 8 : 0) + (unlit ? 4 : 0) + (instanced ? 2 : 0) + (color ? 1 : 0);
+        // A level ground's light is the same at every pixel but for the highlight, rim and haze.
+        level &= !unlit;
+        var slot = pattern * 32 + (level ? 16 : 0) + (lights ? 8 : 0) + (unlit ? 4 : 0) + (instanced ? 2 : 0) + (color ? 1 : 0);
         var p = _programs[slot];
         if (p is null && !_presentedOnce && !_anyPatternFailed)
         {
@@ -217,7 +235,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
             _anyPatternFailed = any is null;
             p = any;
         }
-        p ??= _programs[slot] = LitProgram.Load((TextureKind)pattern, unlit, instanced, color, lights);
+        p ??= _programs[slot] = LitProgram.Load((TextureKind)pattern, unlit, instanced, color, lights, level);
         if (p.FrameStamp != _frameStamp)
         {
             p.FrameStamp = _frameStamp;
@@ -237,11 +255,12 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         // The first frame's lit program doubles as the check that the machine has OpenGL 3.3.
         _anyPattern[0] = LitProgram.TryLoadAnyPattern(unlit: false, color: false, lights: false);
         _anyPatternFailed = _anyPattern[0] is null;
-        if (_anyPatternFailed) _programs[0] = LitProgram.Load(TextureKind.None, unlit: false, instanced: false, color: false, lights: false);
+        if (_anyPatternFailed) _programs[0] = LitProgram.Load(TextureKind.None, unlit: false, instanced: false, color: false, lights: false, level: false);
         _shadow = Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.ShadowFragment);
         if (!Raylib.IsShaderValid(_shadow)) throw new InvalidOperationException("The shadow shader did not compile.");
         _shadowMaterial = Raylib.LoadMaterialDefault();
         _shadowMaterial.Shader = _shadow;
+        _shadowBatch = Raylib.LoadShaderFromMemory(null, RaylibShaders.ShadowBatchFragment);
 
         // One soft round spot serves particles and the cross-section of ribbons.
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
@@ -614,9 +633,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         {
             var batch = _batches[i];
             if (batch.Count == 0) continue;
-            var gpu = _meshes.Get(batch.Mesh);
+            var gpu = _meshes.Get(batch.Mesh, out var facesUp);
             // On the first frame a group draws one member at a time (see _anyPattern).
-            var program = ProgramFor(batch.Material, batch.Mesh, instanced: batch.Count > 1);
+            var program = ProgramFor(batch.Material, batch.Mesh, instanced: batch.Count > 1, level: facesUp && batch.KeepsUp);
             var instanced = program.Instanced;
             program.SetMaterial(batch.Material, _textures, _anyPicture);
             if (instanced)
@@ -679,6 +698,16 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     {
         var plane = _meshes.Get(world.GetPrimitive(PrimitiveMesh.Plane));
         var ground = world.ShadowGroundHeight;
+        // All of the frame's shadows go out as one batch of quads with their colour in the vertices
+        // (a crowded field has hundreds); a driver that would not build that program draws them
+        // one by one as before.
+        var batched = Raylib.IsShaderValid(_shadowBatch) && _shadowBatch.Id != Rlgl.GetShaderIdDefault();
+        if (batched)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Raylib.BeginShaderMode(_shadowBatch);
+        }
         var sun = world.SunDirection;
         // Shadows lean a little away from the sun, more for things up in the air.
         var lean = new Vector2(sun.X, sun.Z);
@@ -713,9 +742,27 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
             var yaw = MathF.Atan2(f.X, f.Z);
             var pos = new Vector3(centre.X + lean.X * height * 0.8f, ground + ShadowLift + i * 1e-5f, centre.Z + lean.Y * height * 0.8f);
             var m = Matrix4x4.CreateScale(sx, 1f, sz) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(pos);
-            _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(
-                (byte)(ShadowColor.X * 255), (byte)(ShadowColor.Y * 255), (byte)(ShadowColor.Z * 255), (byte)(ShadowColor.W * fade * 255));
-            Raylib.DrawMesh(plane, _shadowMaterial, ToGlMatrix(m));
+            var c = new Raylib_cs.Color((byte)(ShadowColor.X * 255), (byte)(ShadowColor.Y * 255), (byte)(ShadowColor.Z * 255), (byte)(ShadowColor.W * fade * 255));
+            if (!batched)
+            {
+                _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = c;
+                Raylib.DrawMesh(plane, _shadowMaterial, ToGlMatrix(m));
+                _drawCalls++;
+                continue;
+            }
+            // The plane's corners and texture coordinates, as the single shadow draws them.
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Vertex(Vector3.Transform(new Vector3(-0.5f, 0f, -0.5f), m), 0f, 0f, c);
+            Vertex(Vector3.Transform(new Vector3(0.5f, 0f, -0.5f), m), 1f, 0f, c);
+            Vertex(Vector3.Transform(new Vector3(0.5f, 0f, 0.5f), m), 1f, 1f, c);
+            Vertex(Vector3.Transform(new Vector3(-0.5f, 0f, 0.5f), m), 0f, 1f, c);
+            Rlgl.End();
+        }
+        if (batched)
+        {
+            Raylib.EndShaderMode();
+            Rlgl.EnableBackfaceCulling();
             _drawCalls++;
         }
     }
@@ -860,5 +907,6 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         for (int i = 0; i < _programs.Length; i++) _programs[i]?.Unload();
         for (int i = 0; i < _anyPattern.Length; i++) _anyPattern[i]?.Unload();
         Raylib.UnloadMaterial(_shadowMaterial);
+        if (_shadowBatch.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_shadowBatch);
     }
 }

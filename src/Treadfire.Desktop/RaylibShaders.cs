@@ -15,18 +15,23 @@ internal static class RaylibShaders
     /// and only the inputs the fragment stage reads. Software GL sets up and interpolates every
     /// output of every triangle, so texture coordinates go only to patterned materials and vertex
     /// colours only to meshes that have them.
-    public static string Vertex(bool instanced, bool uv, bool color) =>
-        "#version 330\n" + Defines(instanced, uv, color) + VertexBody;
+    /// <paramref name="level"/>: the surface is level and faces straight up (the ground), so no
+    /// normal is passed on at all (see LitFragment).
+    public static string Vertex(bool instanced, bool uv, bool color, bool level = false) =>
+        "#version 330\n" + Defines(instanced, uv, color, level) + VertexBody;
 
-    private static string Defines(bool instanced, bool uv, bool color) =>
-        "#define INSTANCED " + (instanced ? "1" : "0") + "\n#define HAS_UV " + (uv ? "1" : "0") + "\n#define HAS_COLOR " + (color ? "1" : "0") + "\n";
+    private static string Defines(bool instanced, bool uv, bool color, bool level) =>
+        "#define INSTANCED " + (instanced ? "1" : "0") + "\n#define HAS_UV " + (uv ? "1" : "0") + "\n#define HAS_COLOR " + (color ? "1" : "0") +
+        "\n#define LEVEL " + (level ? "1" : "0") + "\n";
 
     private const string VertexBody = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 mvp;
         out vec3 fragPosition;
+        #if !LEVEL
         out vec3 fragNormal;
+        #endif
         #if HAS_UV
         in vec2 vertexTexCoord;
         out vec2 fragTexCoord;
@@ -47,15 +52,19 @@ internal static class RaylibShaders
         #if INSTANCED
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
+        #if !LEVEL
             // The model matrix is rotation times per-axis scale (and the mirror), so its inverse
             // transpose is the matrix itself with each column divided by its squared length.
             mat3 m = mat3(instanceTransform);
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             fragNormal = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
+        #endif
             gl_Position = mvp * world;
         #else
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+        #if !LEVEL
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
         #if HAS_UV
@@ -70,9 +79,12 @@ internal static class RaylibShaders
     /// The lit fragment stage built for one pattern and one lighting mode. Software GL runs every
     /// side of a branch for each block of pixels, so each material kind gets its own program with
     /// only its own pattern in it instead of one program that asks at every pixel.
-    public static string LitFragment(TextureKind pattern, bool unlit, bool color, bool lights = false) =>
+    /// <paramref name="level"/>: for a level surface facing straight up (the ground, most of a
+    /// battle's pixels), whose normal is then a constant: the sun's and the fill's share are the same
+    /// at every pixel and the compiler folds them away, with the very same picture.
+    public static string LitFragment(TextureKind pattern, bool unlit, bool color, bool lights = false, bool level = false) =>
         "#version 330\n#define PATTERN " + ((int)pattern).ToString(CultureInfo.InvariantCulture) + "\n#define PATTERN_IS(k) (PATTERN == k)\n" +
-        Modes(unlit, lights) + Defines(false, pattern != TextureKind.None, color) + LitFragmentBody;
+        Modes(unlit, lights) + Defines(false, pattern != TextureKind.None, color, level) + LitFragmentBody;
 
     /// The lit fragment stage with every pattern in it, chosen per draw by the <c>patternKind</c>
     /// uniform: the same arithmetic as each pattern's own stage, at the price of running all of them
@@ -82,14 +94,16 @@ internal static class RaylibShaders
     /// texture coordinates.
     public static string LitFragmentAnyPattern(bool unlit, bool color, bool lights = false) =>
         "#version 330\n#define PATTERN -1\n#define PATTERN_IS(k) (patternKind == k)\n" +
-        Modes(unlit, lights) + Defines(false, uv: true, color) + LitFragmentBody;
+        Modes(unlit, lights) + Defines(false, uv: true, color, level: false) + LitFragmentBody;
 
     private static string Modes(bool unlit, bool lights) =>
         "#define UNLIT " + (unlit ? "1" : "0") + "\n#define POINT_LIGHTS " + (lights ? "1" : "0") + "\n";
 
     private const string LitFragmentBody = """
         in vec3 fragPosition;
+        #if !LEVEL
         in vec3 fragNormal;
+        #endif
         #if HAS_UV
         in vec2 fragTexCoord;
         #endif
@@ -198,7 +212,11 @@ internal static class RaylibShaders
         #if UNLIT == 1
             vec3 color = base.rgb + emission.rgb;
         #else
+        #if LEVEL
+            const vec3 n3 = vec3(0.0, 1.0, 0.0);
+        #else
             vec3 n3 = normalize(fragNormal);
+        #endif
             float ndl = dot(n3, toSun);
             // Wrapped diffuse: soft terminator, toy-like shading.
             float diffuse = clamp(ndl * (1.0 / 1.2) + (0.2 / 1.2), 0.0, 1.0);
@@ -252,6 +270,22 @@ internal static class RaylibShaders
             float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0);
             float a = 1.0 - smoothstep(0.05, 0.65, d);
             finalColor = vec4(colDiffuse.rgb, colDiffuse.a * a);
+        }
+        """;
+
+    /// The same blob shadow for a batch of quads that bring their colour in the vertices (with
+    /// raylib's plain vertex stage), so a frame's shadows are one draw.
+    public const string ShadowBatchFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 q = abs(fragTexCoord * 2.0 - 1.0) - 0.35;
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0);
+            float a = 1.0 - smoothstep(0.05, 0.65, d);
+            finalColor = vec4(fragColor.rgb, fragColor.a * a);
         }
         """;
 }
