@@ -150,14 +150,28 @@ public sealed class RenderWorld
         var visible = 0;
         for (int i = 0; i < _meshes.Count; i++)
         {
-            _meshes[i].Prepare(this, camera, dt, now);
-            if (_meshes[i].IsVisible) visible++;
+            var mesh = _meshes[i];
+            mesh.Prepare(this, camera, dt, now);
+            mesh.IsVisibilityKnown = true;
+            if (mesh.IsVisible) visible++;
         }
         VisibleMeshCount = visible;
-        for (int i = 0; i < _lines.Count; i++) _lines[i].Prepare(this, camera, dt, now);
-        for (int i = 0; i < _trails.Count; i++) _trails[i].Prepare(this, camera, dt, now);
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            _lines[i].Prepare(this, camera, dt, now);
+            _lines[i].IsVisibilityKnown = true;
+        }
+        for (int i = 0; i < _trails.Count; i++)
+        {
+            _trails[i].Prepare(this, camera, dt, now);
+            _trails[i].IsVisibilityKnown = true;
+        }
         // Index loop: emitting never adds or removes systems, but keep it safe against hooks anyway.
-        for (int i = 0; i < _particles.Count; i++) _particles[i].Prepare(this, camera, dt, now);
+        for (int i = 0; i < _particles.Count; i++)
+        {
+            _particles[i].Prepare(this, camera, dt, now);
+            _particles[i].IsVisibilityKnown = true;
+        }
     }
 
     internal void Add(Renderer r)

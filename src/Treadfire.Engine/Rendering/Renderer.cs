@@ -14,17 +14,24 @@ public abstract class Renderer : Component
     /// preparation from the bounds, so it works headless too. False while switched off.
     public bool IsVisible { get; internal set; }
 
+    /// Whether a frame has judged <see cref="IsVisible"/> since the renderer was last switched on. A
+    /// renderer made during a frame is judged only when that frame is drawn: until then its false
+    /// <see cref="IsVisible"/> means "not known yet", not "off screen".
+    public bool IsVisibilityKnown { get; internal set; }
+
     protected override void OnEnable() => Runtime.Rendering.Add(this);
 
     protected override void OnDisable()
     {
         IsVisible = false;
+        IsVisibilityKnown = false;
         Runtime.Rendering.Remove(this);
     }
 
     private protected override void ReviveState(Component prototype)
     {
         IsVisible = false;
+        IsVisibilityKnown = false;
         RenderSlot = -1;
         ReviveRenderer(prototype);
     }

@@ -16,7 +16,8 @@ namespace Treadfire.Game.Autopilot;
 ///
 /// Each frame it picks the nearest enemy by the way there, fires at whatever enemy it has a clear
 /// shot at (or a shot banked off one wall when the straight one is blocked), drives along the grid
-/// towards its target while it has no shot, keeps its distance when it has one, makes for a health
+/// towards its target while it has no shot, keeps its distance when it has one (and closes in on a
+/// far one only while no second enemy has a line on it), makes for a health
 /// kit when hurt, backs off when hit at close range and wriggles free when it is stuck.
 public sealed class AutopilotInput : IInputSource
 {
@@ -34,6 +35,9 @@ public sealed class AutopilotInput : IInputSource
 
     /// Seen by this many enemies at once the tank falls back to cover; hurt, by one fewer.
     public int crowdedBy = 3;
+
+    /// Seen by this many enemies at once it no longer closes in on a far target it has a shot at.
+    public int holdWhenSeenBy = 2;
 
     /// Shell speed used to lead a moving target, in world units a second.
     public float shellSpeed = 20f;
@@ -272,7 +276,10 @@ public sealed class AutopilotInput : IInputSource
         {
             drive = AwayFrom(g, position, shotAt.Transform.Position);
         }
-        else if (hasShot && (shotAt is null || shotDistance < preferredRange))
+        // With a shot it holds its ground, sidestepping, unless the target is far and the tank the
+        // only one's target: walking up on one enemy while others have it in their sights is how the
+        // tank ends up in a crossfire.
+        else if (hasShot && (shotAt is null || shotDistance < preferredRange || exposure >= holdWhenSeenBy))
         {
             drive = Strafe(g, position, aimDirection!.Value, now);
         }

@@ -72,6 +72,11 @@ public sealed class EnemyAI : Behaviour, IDamageable
     public MeshRenderer? mainRenderer;
     public float lastChangeTargetTime = -1f;
 
+    // Whether, last frame, the player was in sight and this enemy on screen together: the moment before
+    // the first volley starts when both first hold, whichever came true first (an enemy is not on screen
+    // until it has been drawn once, so one that appears in view waits too).
+    private bool playerSighted;
+
     private Rigidbody? rigidbody;
     private Collider? rootCollider;
     private int sightMask = Layers.AllLayers;
@@ -305,25 +310,30 @@ public sealed class EnemyAI : Behaviour, IDamageable
         }
         if (hasTargetPoint) RotateToDirection(body, bodyDirection, bodyRotationSpeed);
 
-        var wasVisible = playerVisible;
         playerVisible = isPlayerVisible();
         var onScreen = mainRenderer is not null && mainRenderer.IsVisible;
-        // A player who just came into sight gets a moment before the first volley.
-        if (!wasVisible && playerVisible && canFire && onScreen) StartFireDelay(0.5f, 1f);
+        // A player who just came into sight gets a moment before the first volley, and the turret the
+        // time to come round to him: off screen it has been looking where the hull drives.
+        var wasSighted = playerSighted;
+        playerSighted = playerVisible && onScreen;
+        if (!wasSighted && playerSighted && canFire) StartFireDelay(0.5f, 1f);
+        // An enemy made this frame has not been drawn yet, so whether the player can see it is not
+        // known: the mortar, which needs no sight, waits that one frame rather than skip the moment.
+        var judged = mainRenderer is null || !mainRenderer.IsActiveAndEnabled || mainRenderer.IsVisibilityKnown;
 
         var d = getDirectionToPlayer();
         if (hasMortarCannon)
         {
             // Bombs are lobbed at where the player is, seen or not.
             RotateToDirection(cannonRoot, d, cannonRotationSpeed);
-            if (canFire && player is not null)
+            if (canFire && player is not null && judged)
             {
                 var at = player.Transform.Position;
                 for (int i = 0; i < weapons.Length; i++) weapons[i].StartFire(at);
                 StartFireDelay(minFireRate, maxFireRate);
             }
         }
-        else if (playerVisible && onScreen)
+        else if (playerSighted)
         {
             RotateToDirection(cannonRoot, d, cannonRotationSpeed);
             if (canFire)

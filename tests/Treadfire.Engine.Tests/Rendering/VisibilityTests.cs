@@ -62,6 +62,33 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void A_renderer_switched_on_during_a_frame_is_judged_only_when_that_frame_is_drawn()
+    {
+        var f = new RenderFixture(_ => { });
+        f.Host.Step();
+        var cube = RenderFixture.Cube(f.Runtime.ActiveScene, new Vector3(0, 0, 10));
+        // Not off screen: not looked at yet.
+        Assert.False(cube.IsVisible);
+        Assert.False(cube.IsVisibilityKnown);
+        f.Host.Step();
+        Assert.True(cube.IsVisibilityKnown);
+        Assert.True(cube.IsVisible);
+
+        cube.Enabled = false;
+        Assert.False(cube.IsVisibilityKnown);
+        cube.Enabled = true;
+        Assert.False(cube.IsVisibilityKnown);
+        f.Host.Step();
+        Assert.True(cube.IsVisibilityKnown);
+
+        // Judged without a camera too: known to be off screen.
+        f.Camera.Enabled = false;
+        f.Host.Step();
+        Assert.True(cube.IsVisibilityKnown);
+        Assert.False(cube.IsVisible);
+    }
+
+    [Fact]
     public void A_child_part_is_tested_where_its_parent_puts_it()
     {
         MeshRenderer part = null!;

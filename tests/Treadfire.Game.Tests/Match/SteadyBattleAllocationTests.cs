@@ -22,10 +22,14 @@ public sealed class SteadyBattleAllocationTests
     /// sequences were reused 685 and 1954 bytes, and before a body joining the physics stopped
     /// boxing a walk through its children and making a closure per shape 480 and 1660 (now some 60
     /// and 100).
+    /// <paramref name="warmUpFrames"/>: until the busiest moment has passed, the most shells, bursts
+    /// and contacts at once, which sets how many the kept copies and the physics' contact records
+    /// must hold; in world 2 it has passed by some 50 s (until then each new peak makes a few copies and
+    /// grows the contact list, then nothing more).
     [Theory]
-    [InlineData(1, 1200, 128)]     // the training yard: ricochet shells from turrets and a light tank
-    [InlineData(15, 400, 192)]     // world 2: rockets lobbed by a turret, three-shell spreads from tanks that hunt
-    public void A_battle_under_steady_fire_makes_next_to_no_garbage(int buildIndex, int framesPerBatch, int bytesPerVolley)
+    [InlineData(1, 900, 1200, 128)]     // the training yard: ricochet shells from turrets and a light tank
+    [InlineData(15, 3600, 400, 192)]    // world 2: rockets lobbed by a turret, three-shell spreads from tanks that hunt
+    public void A_battle_under_steady_fire_makes_next_to_no_garbage(int buildIndex, int warmUpFrames, int framesPerBatch, int bytesPerVolley)
     {
         var runtime = new Runtime(new RuntimeOptions { Log = new RecordingLog(), Seed = 5 });
         var host = new HeadlessHost(runtime);
@@ -53,7 +57,7 @@ public sealed class SteadyBattleAllocationTests
         }
 
         // Long enough for every kind of shell, hit and flash to have been made, spent and kept.
-        Frames(900);
+        Frames(warmUpFrames);
         var volleys = 0;
         foreach (var w in weapons) volleys -= w.VolleysFired;
         var hitsBefore = hits;
