@@ -13,10 +13,17 @@ namespace Treadfire.Engine.Core;
 /// shape changed (a component added or destroyed, a child moved) is destroyed as usual instead.
 public sealed class Template
 {
+    // Templates are shared by every runtime of the process, and runtimes run side by side (tests play
+    // many battles at once), so a template's first use may come from several threads together. Its
+    // prototype is built once, under one lock for all templates (they all build into the one detached
+    // runtime, and a build may ask for another template's prototype), and handed out whole: the tree
+    // with its entities and components, published together or not at all.
+    private static readonly Lock Building = new();
+
+    private sealed record Built(Entity Root, Entity[] Entities, Component[] Components);
+
     private readonly Func<Scene, Entity> _build;
-    private Entity? _prototype;
-    private Entity[]? _prototypeEntities;
-    private Component[]? _prototypeComponents;
+    private Built? _built;
 
     public Template(string name, Func<Scene, Entity> build)
     {
@@ -29,37 +36,25 @@ public sealed class Template
     /// Destroyed instances are kept by their scene and handed out again (see the class comment).
     public bool Reusable { get; init; }
 
-    public Entity Prototype
-    {
-        get
-        {
-            if (_prototype is null)
-            {
-                var scene = new Scene(Runtime.Detached, "prototype:" + Name, -1, isPrototype: true);
-                _prototype = _build(scene);
-                _prototypeEntities = [.. scene.Entities];
-                _prototypeComponents = scene.AllComponents.ToArray();
-            }
-            return _prototype;
-        }
-    }
+    public Entity Prototype => Whole.Root;
 
     /// The prototype's entities and components in the order the build made them.
-    internal Entity[] PrototypeEntities
-    {
-        get
-        {
-            _ = Prototype;
-            return _prototypeEntities!;
-        }
-    }
+    internal Entity[] PrototypeEntities => Whole.Entities;
 
-    internal Component[] PrototypeComponents
+    internal Component[] PrototypeComponents => Whole.Components;
+
+    private Built Whole => Volatile.Read(ref _built) ?? BuildPrototype();
+
+    private Built BuildPrototype()
     {
-        get
+        lock (Building)
         {
-            _ = Prototype;
-            return _prototypeComponents!;
+            if (_built is { } done) return done;
+            var scene = new Scene(Runtime.Detached, "prototype:" + Name, -1, isPrototype: true);
+            var root = _build(scene);
+            var built = new Built(root, [.. scene.Entities], scene.AllComponents.ToArray());
+            Volatile.Write(ref _built, built);
+            return built;
         }
     }
 
