@@ -11,7 +11,7 @@ namespace Treadfire.Game.Tests.Autopilot;
 /// One battle of the build list played by the autopilot, headless, with the garage's first tank and
 /// the weapon a player owns by then: how it ended and what it paid.
 public sealed record AutopilotRun(int BuildIndex, bool Won, bool Alive, float Seconds, int Stars, int MoneyEarned,
-    float HealthLeft, float MaxHealth, int Waves, string Activity)
+    float HealthLeft, float MaxHealth, int Waves, string Activity, string Fingerprint)
 {
     public string Row => string.Create(CultureInfo.InvariantCulture,
         $"| {BuildIndex,2} | {(Waves > 0 ? $"{Waves} waves" : Won ? "won" : "LOST"),-8} | {Seconds,6:0.0} s | {Stars} | ${MoneyEarned,4} | {HealthLeft,5:0}/{MaxHealth:0} |");
@@ -48,7 +48,11 @@ public sealed record AutopilotRun(int BuildIndex, bool Won, bool Alive, float Se
         var stars = won ? runtime.Store.GetInt($"progress{gameplay.world}{gameplay.level}", 0) : 0;
         // A victory counts once it is paid: a tank destroyed in the pause before the result loses it.
         won = won && stars > 0 && tank.isAlive;
+        // Everything a replay of the same seed must reproduce exactly, to the last bit of the tank's place.
+        var at = tank.Transform.Position;
+        var fingerprint = string.Create(CultureInfo.InvariantCulture,
+            $"frame {runtime.Time.FrameCount} wave {gameplay.survivalWave} score {gameplay.survivalScore} money {gameplay.moneyScore} enemies {gameplay.enemiesLeft} health {BitConverter.SingleToInt32Bits(tank.health):X8} at {BitConverter.SingleToInt32Bits(at.X):X8},{BitConverter.SingleToInt32Bits(at.Y):X8},{BitConverter.SingleToInt32Bits(at.Z):X8} {pilot.Activity}");
         return new AutopilotRun(buildIndex, won, tank.isAlive, seconds, stars, earned, health, maxHealth,
-            survival ? gameplay.survivalWave : 0, pilot.Activity);
+            survival ? gameplay.survivalWave : 0, pilot.Activity, fingerprint);
     }
 }
