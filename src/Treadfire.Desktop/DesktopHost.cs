@@ -132,6 +132,8 @@ public static class DesktopHost
             runtime.Rendering.ScreenCapture = null;
             renderer?.Dispose();
             for (int i = 0; i < loadedOverlays; i++) all[i].Unload();
+            // The memory trimmers keep running on their timer until the process ends.
+            IdleCompilerCode.Stop();
             Raylib.CloseWindow();
         }
         return exitCode;

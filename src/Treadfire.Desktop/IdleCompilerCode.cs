@@ -20,23 +20,42 @@ internal static partial class IdleCompilerCode
     /// compile shaders.
     public const string LibraryName = "libLLVM";
 
+    private static readonly Lock Gate = new();
     private static (nint Start, nuint Length)[]? _ranges;
+    private static bool _stopped;
     private static int _unavailable;
 
     /// Drops the compiler's code pages; the first call finds them (the GL driver has loaded the
-    /// library by the time the first frame is drawn). Returns the number of ranges dropped.
+    /// library by the time the first frame is drawn). Returns the number of ranges dropped. Safe
+    /// from any thread; does nothing once <see cref="Stop"/> has been called.
     public static int Drop()
     {
         if (!OperatingSystem.IsLinux() || Volatile.Read(ref _unavailable) != 0) return 0;
-        try
+        lock (Gate)
         {
-            _ranges ??= Find(File.ReadLines("/proc/self/smaps"), LibraryName);
-            return DropRanges(_ranges);
+            if (_stopped) return 0;
+            try
+            {
+                _ranges ??= Find(File.ReadLines("/proc/self/smaps"), LibraryName);
+                return DropRanges(_ranges);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+            {
+                Volatile.Write(ref _unavailable, 1);
+                return 0;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+    }
+
+    /// Called before the window closes: closing it may unload the driver and the library with it, and
+    /// the remembered ranges could then belong to whatever is mapped there next (dropping the pages
+    /// of a heap would wipe live data). Waits for a drop under way on another thread to finish.
+    public static void Stop()
+    {
+        lock (Gate)
         {
-            Volatile.Write(ref _unavailable, 1);
-            return 0;
+            _stopped = true;
+            _ranges = null;
         }
     }
 
