@@ -44,7 +44,9 @@ internal static partial class ProcessMemory
         // heap with free pages: both are given back as soon as the first scene is on screen (never
         // before: the first frame does not wait for a collection), and again whenever they gather.
         var managed = new HeapTrimmer(static () => GC.GetTotalMemory(false), static () => GiveBack()) { growthBytes = ManagedGrowthBytes, Since = 0 };
-        var native = OperatingSystem.IsLinux() ? new HeapTrimmer(new ResidentMemory().Bytes, TrimNativeMemory) { Since = 0 } : null;
+        // The native trimmer counts the process's own pages only: the shader compiler's code mapping
+        // back in for a compile is no growth a heap trim could give back.
+        var native = OperatingSystem.IsLinux() ? new HeapTrimmer(new ResidentMemory().AnonymousBytes, TrimNativeMemory) { Since = 0 } : null;
         _trimTimer = new Timer(_ =>
         {
             // The frame count is only read here: a stale value just delays the first look by a tick.

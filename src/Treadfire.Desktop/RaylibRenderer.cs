@@ -114,12 +114,15 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
             return p;
         }
 
-        /// The program that draws any pattern, one mesh at a time, or null when the driver would not
-        /// build it (raylib then hands out its own plain program): the patterns' own programs draw
-        /// the first frame too.
+        /// The program that draws any pattern, a whole group per draw (a lone mesh as a group of
+        /// one), or null when the driver would not build it (raylib then hands out its own plain
+        /// program): the patterns' own programs draw the first frame too. Software GL keeps a copy
+        /// of a program's whole state (some 36 KB) in the frame for every draw that changes its
+        /// uniforms, so one draw per group instead of one per member keeps the first frame from
+        /// holding tens of megabytes of them.
         public static LitProgram? TryLoadAnyPattern(bool unlit, bool color, bool lights)
         {
-            var p = Build(RaylibShaders.Vertex(instanced: false, uv: true, color), RaylibShaders.LitFragmentAnyPattern(unlit, color, lights), instanced: false);
+            var p = Build(RaylibShaders.Vertex(instanced: true, uv: true, color), RaylibShaders.LitFragmentAnyPattern(unlit, color, lights), instanced: true);
             if (Built(p)) return p;
             p.Unload();
             return null;
@@ -215,7 +218,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
 
     /// The program for a material, ready for this frame, frame uniforms set on its first draw of the
     /// frame: the pattern's own program, built on first use, or on the first frame the one with every
-    /// pattern, which draws one mesh at a time (the program's Instanced says which).
+    /// pattern, which draws every group instanced, a lone mesh too (the program's Instanced says which).
     private LitProgram ProgramFor(EngineMaterial m, Engine.Rendering.Mesh mesh, bool instanced, bool level = false)
     {
         var color = mesh.Colors is not null;
@@ -634,7 +637,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
             var batch = _batches[i];
             if (batch.Count == 0) continue;
             var gpu = _meshes.Get(batch.Mesh, out var facesUp);
-            // On the first frame a group draws one member at a time (see _anyPattern).
+            // On the first frame a lone member draws instanced too (see _anyPattern).
             var program = ProgramFor(batch.Material, batch.Mesh, instanced: batch.Count > 1, level: facesUp && batch.KeepsUp);
             var instanced = program.Instanced;
             program.SetMaterial(batch.Material, _textures, _anyPicture);
@@ -690,9 +693,17 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
             program.SetMaterial(m, _textures, _anyPicture);
         }
         var gpu = _meshes.Get(mesh);
-        Raylib.DrawMesh(gpu, program.Material, ToGlMatrix(r.Transform.LocalToWorldMatrix));
+        if (program.Instanced)
+        {
+            // The first frame's program with every pattern draws groups only: this one is a group of one.
+            _single[0] = ToGlMatrix(r.Transform.LocalToWorldMatrix);
+            Raylib.DrawMeshInstanced(gpu, program.Material, _single, 1);
+        }
+        else Raylib.DrawMesh(gpu, program.Material, ToGlMatrix(r.Transform.LocalToWorldMatrix));
         _drawCalls++;
     }
+
+    private readonly Matrix4x4[] _single = new Matrix4x4[1];
 
     private void DrawShadows(RenderWorld world, IReadOnlyList<MeshRenderer> meshes)
     {

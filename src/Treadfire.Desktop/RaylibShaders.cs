@@ -90,8 +90,8 @@ internal static class RaylibShaders
     /// uniform: the same arithmetic as each pattern's own stage, at the price of running all of them
     /// per pixel. Software GL builds a program's machine code the first time it draws with it (some
     /// 20-50 ms each with an empty shader cache), so the first frame draws through this one and the
-    /// patterns' own programs take over in the frames after. Pairs with the plain vertex stage with
-    /// texture coordinates.
+    /// patterns' own programs take over in the frames after. Pairs with the instanced vertex stage
+    /// with texture coordinates.
     public static string LitFragmentAnyPattern(bool unlit, bool color, bool lights = false) =>
         "#version 330\n#define PATTERN -1\n#define PATTERN_IS(k) (patternKind == k)\n" +
         Modes(unlit, lights) + Defines(false, uv: true, color, level: false) + LitFragmentBody;

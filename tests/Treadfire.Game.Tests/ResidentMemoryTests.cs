@@ -22,4 +22,20 @@ public class ResidentMemoryTests
     [InlineData("35112 x")]
     public void A_statm_without_a_resident_figure_is_refused(string statm) =>
         Assert.False(ResidentMemory.TryParse(Encoding.ASCII.GetBytes(statm), out _));
+
+    [Theory]
+    [InlineData("35112 9214 3301 1 0 20110 0\n", 5913L)]
+    [InlineData("1 2 5", 0L)]
+    public void The_process_own_pages_are_the_resident_less_the_shared(string statm, long pages)
+    {
+        Assert.True(ResidentMemory.TryParseAnonymous(Encoding.ASCII.GetBytes(statm), out var read));
+        Assert.Equal(pages, read);
+    }
+
+    [Theory]
+    [InlineData("35112 9214")]
+    [InlineData("35112 9214 x")]
+    [InlineData("")]
+    public void A_statm_without_a_shared_figure_gives_no_own_pages(string statm) =>
+        Assert.False(ResidentMemory.TryParseAnonymous(Encoding.ASCII.GetBytes(statm), out _));
 }
