@@ -61,8 +61,8 @@ runs=0
 # own_figure 1|2 : the program's own count of its steady frames in the last run's log (a newer game's
 # --stats line, or the reference's): process CPU ms/frame (1) or cores (2); "-" when it has none.
 own_figure() {
-    grep -Eo 'process CPU [0-9.]+ ms/frame = [0-9.]+ cores' "$log" | tail -n 1 |
-        awk -v k="$1" '{ v = (k == 1 ? $3 : $6) } END { print (v == "" ? "-" : v) }'
+    { grep -Eo 'process CPU [0-9.]+ ms/frame = [0-9.]+ cores' "$log" || true; } | tail -n 1 |
+        awk -v k="$1" '{ v = (k == 1 ? $3 : $6) } END { print (v == "" ? "-" : v) }' || true
 }
 
 # scene_args SCENE : the game's arguments for one scene, on a fresh profile.
