@@ -255,6 +255,18 @@ internal static class RaylibShaders
         }
         """;
 
+    /// The blob shadow's coverage over its quad, shared by the single and the batched stage.
+    private const string ShadowCoverage = """
+        // A rounded box that softens towards its rim: oblong under a hull, near round under a barrel.
+        float shadowCoverage(vec2 uv)
+        {
+            vec2 q = abs(uv * 2.0 - 1.0) - 0.35;
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0);
+            return 1.0 - smoothstep(0.05, 0.65, d);
+        }
+
+        """;
+
     public const string ShadowFragment = """
         #version 330
         in vec3 fragPosition;
@@ -263,13 +275,11 @@ internal static class RaylibShaders
         in vec4 fragColor;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
+
+        """ + ShadowCoverage + """
         void main()
         {
-            // A rounded box that softens towards its rim: oblong under a hull, near round under a barrel.
-            vec2 q = abs(fragTexCoord * 2.0 - 1.0) - 0.35;
-            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0);
-            float a = 1.0 - smoothstep(0.05, 0.65, d);
-            finalColor = vec4(colDiffuse.rgb, colDiffuse.a * a);
+            finalColor = vec4(colDiffuse.rgb, colDiffuse.a * shadowCoverage(fragTexCoord));
         }
         """;
 
@@ -280,12 +290,11 @@ internal static class RaylibShaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         out vec4 finalColor;
+
+        """ + ShadowCoverage + """
         void main()
         {
-            vec2 q = abs(fragTexCoord * 2.0 - 1.0) - 0.35;
-            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0);
-            float a = 1.0 - smoothstep(0.05, 0.65, d);
-            finalColor = vec4(fragColor.rgb, fragColor.a * a);
+            finalColor = vec4(fragColor.rgb, fragColor.a * shadowCoverage(fragTexCoord));
         }
         """;
 }
