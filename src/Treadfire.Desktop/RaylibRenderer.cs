@@ -11,8 +11,8 @@ namespace Treadfire.Desktop;
 
 /// Draws the active scene through raylib once per frame, called by the frame loop after the render
 /// world has prepared it: opaque meshes with the lit shader and blending off (one instanced draw per mesh and material,
-/// small groups before big ones so the ground's hidden pixels are turned away by the depth test, and
-/// one program per pattern so no pixel pays for the others), blob shadows, see-through meshes, then
+/// nearest first and the ground last so hidden pixels are turned away by the depth test (see
+/// OpaqueDrawOrder), and one program per pattern so no pixel pays for the others), blob shadows, see-through meshes, then
 /// lines, trails and particles, then every overlay (the user interface). The same drawing goes into a
 /// larger off-screen texture for screenshots. Nothing here allocates per frame.
 internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, IDisposable
@@ -48,6 +48,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     // Opaque meshes grouped by geometry and material each frame, so that each group is one draw.
     private readonly Dictionary<(Engine.Rendering.Mesh, EngineMaterial), Batch> _batchIndex = new();
     private readonly List<Batch> _batches = new();
+    private readonly float[] _programNear = new float[PatternCount * 8];
     private Scene? _batchScene;
 
     // Coarser round primitives for things a few pixels across: the vertex work of software GL is
@@ -57,26 +58,32 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     private float _pixelsPerUnit;
     private Vector3 _camForward;
 
-    private sealed class Batch(Engine.Rendering.Mesh mesh, EngineMaterial material)
+    private sealed class Batch(Engine.Rendering.Mesh mesh, EngineMaterial material) : OpaqueDrawOrder.IOrdered
     {
         public readonly Engine.Rendering.Mesh Mesh = mesh;
         public readonly EngineMaterial Material = material;
         public Matrix4x4[] Transforms = new Matrix4x4[8];
         public int Count;
 
-        /// The largest member's bounding radius this frame: big things (the ground) go last, so the
-        /// depth test turns away the pixels that small things in front already cover.
+        /// The largest member's bounding radius this frame.
         public float Radius;
+
+        /// The nearest member's distance from the eye this frame.
+        public float Near;
+
+        private OpaqueDrawOrder.Key _order;
+        public ref OpaqueDrawOrder.Key Order => ref _order;
 
         /// Every member this frame keeps its up direction straight up (turned about the vertical,
         /// scaled, moved): a mesh facing up stays level, and draws with the level ground's program.
         public bool KeepsUp;
 
-        public void Add(in Matrix4x4 m, float radius)
+        public void Add(in Matrix4x4 m, float radius, float distance)
         {
             if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
             var keepsUp = KeepsUpright(m);
             KeepsUp = Count == 0 ? keepsUp : KeepsUp && keepsUp;
+            if (Count == 0 || distance < Near) Near = distance;
             Transforms[Count++] = m;
             if (radius > Radius) Radius = radius;
         }
@@ -624,9 +631,24 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
                 _batchIndex.Add(key, batch);
                 _batches.Add(batch);
             }
-            batch.Add(ToGlMatrix(r.Transform.LocalToWorldMatrix), radius);
+            batch.Add(ToGlMatrix(r.Transform.LocalToWorldMatrix), radius, Vector3.Distance(centre, _eye));
         }
-        SortBySize(_batches);
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            ref var order = ref b.Order;
+            order.Drawn = b.Count > 0;
+            if (!order.Drawn) continue;
+            _meshes.Get(b.Mesh, out var facesUp);
+            order.Ground = facesUp && b.KeepsUp;
+            order.Radius = b.Radius;
+            order.Near = b.Near;
+            // The choices that pick the group's program (see ProgramFor) but for the frame's point
+            // lights, which are the same for every lit group, and the ground's, which goes apart.
+            var m = b.Material;
+            order.Program = PatternOf(m) * 8 + (m.Unlit ? 4 : 0) + (b.Count > 1 ? 2 : 0) + (b.Mesh.Colors is not null ? 1 : 0);
+        }
+        OpaqueDrawOrder.Sort(_batches, _programNear);
         if (!_presentedOnce && _anyPicture is null)
         {
             for (int i = 0; i < _batches.Count && _anyPicture is null; i++)
@@ -663,22 +685,6 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         var depth = Vector3.Dot(centre - _eye, _camForward);
         if (depth <= 0f || radius * _pixelsPerUnit / depth >= LowDetailPixels) return r.SharedMesh;
         return _lowDetail[(int)r.Primitive] ??= PrimitiveMeshes.Create(r.Primitive, PrimitiveMeshes.LowDetail);
-    }
-
-    /// Smallest first, by insertion: the list is short and nearly in order from the frame before.
-    private static void SortBySize(List<Batch> batches)
-    {
-        for (int i = 1; i < batches.Count; i++)
-        {
-            var b = batches[i];
-            var j = i - 1;
-            while (j >= 0 && batches[j].Radius > b.Radius)
-            {
-                batches[j + 1] = batches[j];
-                j--;
-            }
-            batches[j + 1] = b;
-        }
     }
 
     private void DrawMesh(MeshRenderer r)
