@@ -302,8 +302,10 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     /// colour-only target far cheaper than anything drawn into the window (see PlainRectangleStretch).
     public bool PlainRectangleFastPath { get; init; }
 
-    // Made on the second frame when the driver has the fast path; null if it would not build.
+    // Made on the second frame when the driver has the fast path; null if it would not build. The
+    // read-back stretch goes through the plain one's target and takes over from it where it can.
     private PlainRectangleStretch? _plainStretch;
+    private ReadBackStretch? _readBackStretch;
     private bool _plainStretchTried;
     private bool _sceneTargetBlueFirst;
 
@@ -319,15 +321,19 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
 
         /// Through a colour-only target by the rasteriser's plain-rectangle path, then copied.
         PlainRectangle,
+
+        /// Read back, stretched on the processor, put in that colour-only target and copied.
+        ReadBack,
     }
 
     /// The stretch for a frame drawn <paramref name="toWindow"/> (else into a screenshot's target).
-    internal static ViewStretch ChooseStretch(bool toWindow, bool firstFrameShown, bool windowMultisampled, bool framebufferCopy, bool plainRectangle)
+    internal static ViewStretch ChooseStretch(bool toWindow, bool firstFrameShown, bool windowMultisampled, bool framebufferCopy, bool plainRectangle, bool readBack)
     {
         if (!firstFrameShown || !framebufferCopy) return ViewStretch.Rectangle;
         if (!toWindow) return ViewStretch.FramebufferCopy;
         if (windowMultisampled) return ViewStretch.Rectangle;
-        return plainRectangle ? ViewStretch.PlainRectangle : ViewStretch.FramebufferCopy;
+        if (!plainRectangle) return ViewStretch.FramebufferCopy;
+        return readBack ? ViewStretch.ReadBack : ViewStretch.PlainRectangle;
     }
 
     /// The plain-rectangle stretch, made on first use after the first frame.
@@ -338,6 +344,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         {
             _plainStretchTried = true;
             _plainStretch = PlainRectangleStretch.TryLoad(_stretch);
+            if (_plainStretch is not null) _readBackStretch = ReadBackStretch.TryLoad(_plainStretch);
         }
         return _plainStretch;
     }
@@ -439,7 +446,17 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     {
         var tex = _sceneTarget.Texture;
         var plain = into is null ? PlainStretch() : null;
-        var how = ChooseStretch(into is null, _presentedOnce, WindowMultisampled, _stretch is not null, plain is not null);
+        var how = ChooseStretch(into is null, _presentedOnce, WindowMultisampled, _stretch is not null, plain is not null, _readBackStretch is not null);
+        if (how == ViewStretch.ReadBack)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (_readBackStretch!.Present(_sceneTarget.Id, tex.Width, tex.Height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()))
+            {
+                _drawCalls++;
+                return;
+            }
+            how = ViewStretch.PlainRectangle;
+        }
         if (how == ViewStretch.PlainRectangle)
         {
             Rlgl.DrawRenderBatchActive();
