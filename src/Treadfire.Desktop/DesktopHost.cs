@@ -276,9 +276,13 @@ public static class DesktopHost
         private bool _stopped;
         private long _renderStart;
         private long _renderEnd;
+        private long _frameStart;
+        private long _longest;
+        private long _longestFrame;
 
         public void BeginFrame(long frame)
         {
+            _frameStart = Stopwatch.GetTimestamp();
             if (frame == WarmUp)
             {
                 _cpuStart = ProcessCpu.Take();
@@ -292,6 +296,12 @@ public static class DesktopHost
         {
             if (frame < WarmUp) return;
             _frames++;
+            var took = Stopwatch.GetTimestamp() - _frameStart;
+            if (took > _longest)
+            {
+                _longest = took;
+                _longestFrame = frame;
+            }
             _allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
             _renderEnd = renderer.RenderTicks;
         }
@@ -349,7 +359,8 @@ public static class DesktopHost
             if (_frames == 0) return $"frames: {total} (too few to measure); {first}";
             Stop();
             var seconds = _clock.Elapsed.TotalSeconds;
-            return $"frames: {total}; {first}measured {_frames} frames in {seconds:F2} s = {_frames / seconds:F1} fps; " +
+            return $"frames: {total}; {first}measured {_frames} frames in {seconds:F2} s = {_frames / seconds:F1} fps, " +
+                   string.Create(System.Globalization.CultureInfo.InvariantCulture, $"the longest {_longest * 1000.0 / Stopwatch.Frequency:F1} ms (frame {_longestFrame}); ") +
                    CpuSummary(seconds * 1000.0 / _frames) + "; " +
                    $"managed allocations {_allocated} bytes = {_allocated / (double)_frames:F1} bytes/frame; " +
                    $"resident {Environment.WorkingSet / (1024 * 1024)} MB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024 * 1024)} MB " +

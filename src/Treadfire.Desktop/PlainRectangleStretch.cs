@@ -96,6 +96,19 @@ internal sealed unsafe class PlainRectangleStretch : IDisposable
         return true;
     }
 
+    /// The colour-only, blue-first target of <paramref name="width"/> x <paramref name="height"/>,
+    /// its rows laid top-down, for a picture made elsewhere to reach the window through
+    /// <see cref="CopyToWindow"/>; false when it cannot be made.
+    public bool TryTarget(int width, int height, out Texture2D colour)
+    {
+        var ok = EnsureTarget(width, height);
+        colour = ok ? _target.Texture : default;
+        return ok;
+    }
+
+    /// Copies the target (see <see cref="TryTarget"/>) into the window and leaves the window bound.
+    public void CopyToWindow(int width, int height) => _copy.CopyRows(_target.Id, 0u, width, height);
+
     private bool EnsureTarget(int width, int height)
     {
         if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return true;

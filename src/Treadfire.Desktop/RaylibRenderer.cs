@@ -23,9 +23,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     private readonly IReadOnlyList<IOverlayDrawer> _overlays;
     private readonly RaylibMeshCache _meshes = new();
     private readonly RaylibTextureCache _textures = new();
-    // The lit programs by pattern, lighting mode and vertex stage, compiled on first use.
-    private static readonly int PatternCount = Enum.GetValues<TextureKind>().Length;
-    private readonly LitProgram?[] _programs = new LitProgram?[PatternCount * 32];
+    // The lit programs by pattern, lighting mode and vertex stage (LitVariant.Slot), compiled on
+    // first use or ahead of it (see WarmUp).
+    private readonly LitProgram?[] _programs = new LitProgram?[LitVariant.SlotCount];
     // The lit programs that hold every pattern, by lighting mode (see
     // RaylibShaders.LitFragmentAnyPattern): software GL builds a program's machine code on its first
     // draw, so the first frame draws through these few, and the patterns' own programs take over
@@ -217,35 +217,34 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         }
     }
 
-    private static int PatternOf(EngineMaterial m)
-    {
-        var pattern = (int)m.Texture;
-        return (uint)pattern < (uint)PatternCount ? pattern : 0;
-    }
+    private static int PatternOf(EngineMaterial m) => (int)LitVariant.PatternOf(m);
 
     /// The program for a material, ready for this frame, frame uniforms set on its first draw of the
     /// frame: the pattern's own program, built on first use, or on the first frame the one with every
     /// pattern, which draws every group instanced, a lone mesh too (the program's Instanced says which).
-    private LitProgram ProgramFor(EngineMaterial m, Engine.Rendering.Mesh mesh, bool instanced, bool level = false)
+    /// Frames with a flash or a blast going use the programs that add point lights; the others pay
+    /// nothing for them. A level ground's light is the same at every pixel but for the highlight, rim
+    /// and haze.
+    private LitProgram ProgramFor(EngineMaterial m, Engine.Rendering.Mesh mesh, bool instanced, bool level = false) =>
+        ProgramFor(LitVariant.Of(m, mesh, instanced, level, _framePointLights, seeThrough: m.IsTransparent));
+
+    private LitProgram ProgramFor(in LitVariant v)
     {
-        var color = mesh.Colors is not null;
-        var pattern = PatternOf(m);
-        var unlit = m.Unlit;
-        // Frames with a flash or a blast going use the programs that add point lights; the others
-        // pay nothing for them.
-        var lights = !unlit && _framePointLights;
-        // A level ground's light is the same at every pixel but for the highlight, rim and haze.
-        level &= !unlit;
-        var slot = pattern * 32 + (level ? 16 : 0) + (lights ? 8 : 0) + (unlit ? 4 : 0) + (instanced ? 2 : 0) + (color ? 1 : 0);
+        var slot = v.Slot;
         var p = _programs[slot];
         if (p is null && !_presentedOnce && !_anyPatternFailed)
         {
-            ref var any = ref _anyPattern[(lights ? 4 : 0) + (unlit ? 2 : 0) + (color ? 1 : 0)];
-            any ??= LitProgram.TryLoadAnyPattern(unlit, color, lights);
+            ref var any = ref _anyPattern[(v.Lights ? 4 : 0) + (v.Unlit ? 2 : 0) + (v.Color ? 1 : 0)];
+            any ??= LitProgram.TryLoadAnyPattern(v.Unlit, v.Color, v.Lights);
             _anyPatternFailed = any is null;
             p = any;
         }
-        p ??= _programs[slot] = LitProgram.Load((TextureKind)pattern, unlit, instanced, color, lights, level);
+        if (p is null)
+        {
+            p = _programs[slot] = LitProgram.Load(v.Pattern, v.Unlit, v.Instanced, v.Color, v.Lights, v.Level);
+            _programsLoaded++;
+        }
+        if (ReferenceEquals(p, _programs[slot])) _warm.Drawn(v);
         if (p.FrameStamp != _frameStamp)
         {
             p.FrameStamp = _frameStamp;
@@ -309,8 +308,10 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     /// colour-only target far cheaper than anything drawn into the window (see PlainRectangleStretch).
     public bool PlainRectangleFastPath { get; init; }
 
-    // Made on the second frame when the driver has the fast path; null if it would not build.
+    // Made on the second frame when the driver has the fast path; null if it would not build. The
+    // read-back stretch goes through the plain one's target and takes over from it where it can.
     private PlainRectangleStretch? _plainStretch;
+    private ReadBackStretch? _readBackStretch;
     private bool _plainStretchTried;
     private bool _sceneTargetBlueFirst;
 
@@ -326,15 +327,19 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
 
         /// Through a colour-only target by the rasteriser's plain-rectangle path, then copied.
         PlainRectangle,
+
+        /// Read back, stretched on the processor, put in that colour-only target and copied.
+        ReadBack,
     }
 
     /// The stretch for a frame drawn <paramref name="toWindow"/> (else into a screenshot's target).
-    internal static ViewStretch ChooseStretch(bool toWindow, bool firstFrameShown, bool windowMultisampled, bool framebufferCopy, bool plainRectangle)
+    internal static ViewStretch ChooseStretch(bool toWindow, bool firstFrameShown, bool windowMultisampled, bool framebufferCopy, bool plainRectangle, bool readBack)
     {
         if (!firstFrameShown || !framebufferCopy) return ViewStretch.Rectangle;
         if (!toWindow) return ViewStretch.FramebufferCopy;
         if (windowMultisampled) return ViewStretch.Rectangle;
-        return plainRectangle ? ViewStretch.PlainRectangle : ViewStretch.FramebufferCopy;
+        if (!plainRectangle) return ViewStretch.FramebufferCopy;
+        return readBack ? ViewStretch.ReadBack : ViewStretch.PlainRectangle;
     }
 
     /// The plain-rectangle stretch, made on first use after the first frame.
@@ -345,8 +350,109 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         {
             _plainStretchTried = true;
             _plainStretch = PlainRectangleStretch.TryLoad(_stretch);
+            if (_plainStretch is not null) _readBackStretch = ReadBackStretch.TryLoad(_plainStretch);
         }
         return _plainStretch;
+    }
+
+    // The builds a scene's play would otherwise stop for (see ProgramForecast), made ahead of it, a
+    // few in each frame that has time left for them, from the frame after the scene's first: a
+    // battle's start prompt keeps its pace, and a battle begun at once has them before its first
+    // shot, its first wreck, its first see-through wall. A build that takes longer than a frame's
+    // room (an empty shader cache) still goes, one in a frame that has room at all. Each is a draw of
+    // a small triangle behind the eye in the pass it belongs to, so it shows nothing.
+    private readonly ProgramWarmUp _warm = new();
+    private bool _warming;
+    private Scene? _shownScene;
+    private long _frameStart;
+    private int _warmedThisFrame;
+    private int _framesWithoutRoom;
+    private Texture2D? _warmPicture;
+    private readonly Matrix4x4[] _warmAt = new Matrix4x4[2];
+    private static readonly Engine.Rendering.Mesh WarmPlain = WarmTriangle(coloured: false);
+    private static readonly Engine.Rendering.Mesh WarmColoured = WarmTriangle(coloured: true);
+
+    /// How far into a frame builds ahead of play may still start: at 60 fps the frame loop's own
+    /// share of a battle frame is some 5 ms.
+    internal static readonly TimeSpan WarmUpRoom = TimeSpan.FromMilliseconds(10);
+    private static readonly long WarmUpRoomTicks = WarmUpRoom.Ticks * System.Diagnostics.Stopwatch.Frequency / TimeSpan.TicksPerSecond;
+
+    /// Frames in a row without room after which one build goes anyway (a scene whose every frame is
+    /// slow would otherwise never get them).
+    private const int FramesWithoutRoomBeforeOne = 30;
+
+    private static Engine.Rendering.Mesh WarmTriangle(bool coloured) => new("warm-up",
+        [new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f), new Vector3(0f, 0f, 1f)], [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+        [Vector2.Zero, Vector2.UnitX, Vector2.UnitY], [0, 1, 2], coloured ? [Engine.Rendering.Color.White, Engine.Rendering.Color.White, Engine.Rendering.Color.White] : null);
+
+    /// Plans the builds for a scene shown for the first time and sets this frame's share of them.
+    private void PrepareWarmUp(Runtime runtime, long frameStart)
+    {
+        _warmedThisFrame = 0;
+        _frameStart = frameStart;
+        _warming = false;
+        if (!_presentedOnce) return;
+        var scene = runtime.ActiveScene;
+        if (!ReferenceEquals(_warm.Scene, scene))
+        {
+            // A scene's first frame builds the programs it shows (the process's first frame draws
+            // through its few all-pattern ones, so that is the second): the plan, which builds the
+            // prototypes of what the scene's things can make, waits for the frame after, so the two
+            // never add up in memory.
+            if (!ReferenceEquals(_shownScene, scene))
+            {
+                _shownScene = scene;
+                return;
+            }
+            var forecast = ProgramForecast.For(scene);
+            _warm.Plan(scene, forecast);
+            _warmPicture = forecast.Picture is { } image ? _textures.Get(image) : null;
+        }
+        _warming = _warm.Busy;
+    }
+
+    /// Whether this frame still has room for a build.
+    private bool WarmRoom() =>
+        _warming && (System.Diagnostics.Stopwatch.GetTimestamp() - _frameStart < WarmUpRoomTicks
+                     || (_warmedThisFrame == 0 && _framesWithoutRoom >= FramesWithoutRoomBeforeOne));
+
+    /// Builds the waiting lit draws of the pass now under way, as room allows.
+    private void WarmUp(bool seeThrough)
+    {
+        while (WarmRoom() && _warm.TryTake(seeThrough, out var v))
+        {
+            var p = ProgramFor(v);
+            if (v.Pattern == TextureKind.Image && _warmPicture is { } picture) p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = picture;
+            var gpu = _meshes.Get(v.Color ? WarmColoured : WarmPlain);
+            if (p.Instanced) Raylib.DrawMeshInstanced(gpu, p.Material, _warmAt, _warmAt.Length);
+            else Raylib.DrawMesh(gpu, p.Material, _warmAt[0]);
+            _warmedThisFrame++;
+        }
+    }
+
+    /// The soft-spot quad of ribbons and particles behind the eye, in the blend now set.
+    private void WarmEffect()
+    {
+        var at = _eye - _camForward * 10f;
+        var clear = new Raylib_cs.Color(255, 255, 255, 0);
+        EmitQuad(at, at + _camRight, at + _camRight + _camUp, at + _camUp, clear, clear);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // Programs built this frame, ahead of play or on first use.
+    private int _programsLoaded;
+
+    /// After every frame that built programs (but the first, whose programs the host sees to), the
+    /// compiler's scratch and its code go back before the next frame (see IdleCompilerCode; a
+    /// millisecond or two once the code's place is known): the next frame's builds map back only
+    /// the code they run, so the builds of a scene's first frames never pile up on top of the whole
+    /// compiler, and the battle does not hold it while nothing compiles.
+    private void FinishWarmUp()
+    {
+        if (_warming) _framesWithoutRoom = _warmedThisFrame > 0 ? 0 : _framesWithoutRoom + 1;
+        _warming = false;
+        if (_programsLoaded + _warmedThisFrame > 0 && _presentedOnce) ProcessMemory.TrimNativeMemory();
+        _programsLoaded = 0;
     }
 
     /// Stopwatch ticks spent drawing and presenting frames so far (the benchmark's split). With a
@@ -363,9 +469,11 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         var h = Raylib.GetScreenHeight();
         _drawCalls = 0;
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        PrepareWarmUp(runtime, start);
         Raylib.BeginDrawing();
         DrawFrame(runtime, w, h, null);
         Raylib.EndDrawing();
+        FinishWarmUp();
         if (!_presentedOnce)
         {
             _presentedOnce = true;
@@ -446,7 +554,17 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     {
         var tex = _sceneTarget.Texture;
         var plain = into is null ? PlainStretch() : null;
-        var how = ChooseStretch(into is null, _presentedOnce, WindowMultisampled, _stretch is not null, plain is not null);
+        var how = ChooseStretch(into is null, _presentedOnce, WindowMultisampled, _stretch is not null, plain is not null, _readBackStretch is not null);
+        if (how == ViewStretch.ReadBack)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (_readBackStretch!.Present(_sceneTarget.Id, tex.Width, tex.Height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()))
+            {
+                _drawCalls++;
+                return;
+            }
+            how = ViewStretch.PlainRectangle;
+        }
         if (how == ViewStretch.PlainRectangle)
         {
             Rlgl.DrawRenderBatchActive();
@@ -550,6 +668,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         Rlgl.EnableDepthTest();
 
         _frameStamp++;
+        _warmAt[0] = _warmAt[1] = ToGlMatrix(Matrix4x4.CreateTranslation(_eye - forward * 10f));
         GatherPointLights(world);
         _frameWorld = world;
         _frameCamera = camera;
@@ -559,6 +678,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         // back and mix every pixel they cover for nothing.
         Rlgl.DisableColorBlend();
         DrawOpaque(runtime.ActiveScene, meshes);
+        WarmUp(seeThrough: false);
         Rlgl.EnableColorBlend();
 
         Rlgl.DisableDepthMask();
@@ -570,12 +690,15 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
             var r = meshes[i];
             if (r.IsVisible && r.Material.IsTransparent) DrawMesh(r);
         }
+        WarmUp(seeThrough: true);
 
         Rlgl.DisableBackfaceCulling();
         DrawEffects(world, additive: false);
+        if (_warming && _warm.TakeEffect(additive: false)) WarmEffect();
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginBlendMode(BlendMode.Additive);
         DrawEffects(world, additive: true);
+        if (_warming && _warm.TakeEffect(additive: true)) WarmEffect();
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

@@ -59,17 +59,21 @@ public sealed class RenderQualityTests
         Assert.Equal(plain, RenderQuality.Choose(glRenderer, AntiAliasing.Auto, null, noMsaa: false).PlainRectangleFastPath);
 
     [Theory]
-    // to the window, first frame shown, window multisampled, framebuffer copy, plain-rectangle path -> stretch
-    [InlineData(true, false, false, true, true, RaylibRenderer.ViewStretch.Rectangle)]         // the first frame builds no code
-    [InlineData(true, true, false, true, true, RaylibRenderer.ViewStretch.PlainRectangle)]     // llvmpipe from then on
-    [InlineData(true, true, false, true, false, RaylibRenderer.ViewStretch.FramebufferCopy)]   // other drivers
-    [InlineData(true, true, true, true, true, RaylibRenderer.ViewStretch.Rectangle)]           // no copy lands in a multisampled window
-    [InlineData(true, true, false, false, true, RaylibRenderer.ViewStretch.Rectangle)]         // no framebuffer copy at all
-    [InlineData(false, true, true, true, true, RaylibRenderer.ViewStretch.FramebufferCopy)]    // a screenshot's own target
-    [InlineData(false, false, false, true, true, RaylibRenderer.ViewStretch.Rectangle)]
+    // to the window, first frame shown, window multisampled, framebuffer copy, plain-rectangle path,
+    // read-back stretch -> stretch
+    [InlineData(true, false, false, true, true, true, RaylibRenderer.ViewStretch.Rectangle)]          // the first frame builds no code
+    [InlineData(true, true, false, true, true, true, RaylibRenderer.ViewStretch.ReadBack)]            // llvmpipe with AVX2 from then on
+    [InlineData(true, true, false, true, true, false, RaylibRenderer.ViewStretch.PlainRectangle)]     // llvmpipe without
+    [InlineData(true, true, false, true, false, false, RaylibRenderer.ViewStretch.FramebufferCopy)]   // other drivers
+    [InlineData(true, true, false, true, false, true, RaylibRenderer.ViewStretch.FramebufferCopy)]    // the read-back needs the plain path's target
+    [InlineData(true, true, true, true, true, true, RaylibRenderer.ViewStretch.Rectangle)]            // no copy lands in a multisampled window
+    [InlineData(true, true, false, false, true, true, RaylibRenderer.ViewStretch.Rectangle)]          // no framebuffer copy at all
+    [InlineData(false, true, true, true, true, true, RaylibRenderer.ViewStretch.FramebufferCopy)]     // a screenshot's own target
+    [InlineData(false, true, false, true, true, true, RaylibRenderer.ViewStretch.FramebufferCopy)]
+    [InlineData(false, false, false, true, true, true, RaylibRenderer.ViewStretch.Rectangle)]
     internal void The_scaled_view_is_stretched_the_cheapest_way_the_frame_allows(bool toWindow, bool firstFrameShown, bool multisampled,
-        bool framebufferCopy, bool plainRectangle, RaylibRenderer.ViewStretch stretch) =>
-        Assert.Equal(stretch, RaylibRenderer.ChooseStretch(toWindow, firstFrameShown, multisampled, framebufferCopy, plainRectangle));
+        bool framebufferCopy, bool plainRectangle, bool readBack, RaylibRenderer.ViewStretch stretch) =>
+        Assert.Equal(stretch, RaylibRenderer.ChooseStretch(toWindow, firstFrameShown, multisampled, framebufferCopy, plainRectangle, readBack));
 
     [Theory]
     // the variable as the player left it, processors -> what the game sets (null: nothing)

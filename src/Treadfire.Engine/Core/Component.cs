@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Treadfire.Engine.Hosting;
 
 namespace Treadfire.Engine.Core;
@@ -8,6 +9,9 @@ namespace Treadfire.Engine.Core;
 /// Hooks, in order: <see cref="Awake"/> once, <see cref="OnEnable"/> each time it goes live,
 /// <see cref="OnDisable"/> each time it stops being live, <see cref="OnDestroy"/> once at removal
 /// (only if it was awakened).
+/// Public fields are kept readable at run time in every build (ahead-of-time compiled ones too): the
+/// templates a component holds are found through them (see <see cref="Template.ReachableFrom"/>).
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)]
 public abstract class Component
 {
     private bool _enabled = true;

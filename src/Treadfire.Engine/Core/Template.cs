@@ -78,6 +78,45 @@ public sealed class Template
     /// The first component of type T in the prototype, for reading tuning values.
     public T? PrototypeComponent<T>() where T : class => Prototype.GetComponentInChildren<T>(includeInactive: true);
 
+    /// Every template that <paramref name="scene"/>'s components hold in a public field (a template
+    /// or an array of them), and every template those templates' prototypes hold, and so on: whatever
+    /// the scene's things can make while it runs (a weapon's shells, a shell's blast, a tank's
+    /// explosion). Each template once, in the order found, added to <paramref name="into"/>. Reads
+    /// the fields by reflection: for a scene's start, not for a frame.
+    public static void ReachableFrom(Scene scene, List<Template> into)
+    {
+        var seen = new HashSet<Template>(into, ReferenceEqualityComparer.Instance);
+        var start = into.Count;
+        foreach (var c in scene.AllComponents) Collect(c, into, seen);
+        for (int i = start; i < into.Count; i++)
+            foreach (var c in into[i].PrototypeComponents) Collect(c, into, seen);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.FieldInfo[]> TemplateFields = new();
+
+    private static void Collect(Component c, List<Template> into, HashSet<Template> seen)
+    {
+        var type = c.GetType();
+        if (!TemplateFields.TryGetValue(type, out var fields))
+        {
+            fields = Array.FindAll(type.GetFields(), static f => !f.IsStatic && (f.FieldType == typeof(Template) || f.FieldType == typeof(Template[])));
+            TemplateFields.TryAdd(type, fields);
+        }
+        foreach (var f in fields)
+        {
+            switch (f.GetValue(c))
+            {
+                case Template t:
+                    if (seen.Add(t)) into.Add(t);
+                    break;
+                case Template?[] many:
+                    foreach (var t in many)
+                        if (t is not null && seen.Add(t)) into.Add(t);
+                    break;
+            }
+        }
+    }
+
     internal Entity BuildInto(Scene scene)
     {
         var root = _build(scene);
