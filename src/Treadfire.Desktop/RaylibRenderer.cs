@@ -48,7 +48,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     // Opaque meshes grouped by geometry and material each frame, so that each group is one draw.
     private readonly Dictionary<(Engine.Rendering.Mesh, EngineMaterial), Batch> _batchIndex = new();
     private readonly List<Batch> _batches = new();
-    private readonly float[] _programNear = new float[PatternCount * 8];
+    private readonly float[] _programNear = new float[LitVariant.SlotCount];
     private Scene? _batchScene;
 
     // Coarser round primitives for things a few pixels across: the vertex work of software GL is
@@ -766,10 +766,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
             order.Ground = facesUp && b.KeepsUp;
             order.Radius = b.Radius;
             order.Near = b.Near;
-            // The choices that pick the group's program (see ProgramFor) but for the frame's point
-            // lights, which are the same for every lit group, and the ground's, which goes apart.
-            var m = b.Material;
-            order.Program = PatternOf(m) * 8 + (m.Unlit ? 4 : 0) + (b.Count > 1 ? 2 : 0) + (b.Mesh.Colors is not null ? 1 : 0);
+            order.Program = LitVariant.Of(b.Material, b.Mesh, instanced: b.Count > 1, level: order.Ground, _framePointLights, seeThrough: false).Slot;
         }
         OpaqueDrawOrder.Sort(_batches, _programNear);
         if (!_presentedOnce && _anyPicture is null)
