@@ -5,9 +5,11 @@ namespace Treadfire.Desktop;
 /// twice: the groups go nearest first, so the depth test turns away what lies behind them, and the
 /// level ground, which lies under everything that stands on it, goes after all of them (the field
 /// before the wider apron under its edge). Changing program costs the driver more than a few pixels
-/// do, though, so the groups one program draws stay together: the programs take turns by their
-/// nearest group, and within a program the groups go nearest first. Only the order changes, never
-/// the picture: the depth test keeps the nearest surface whichever comes first.
+/// do, though, and so does changing mesh, so the groups one program draws stay together, and within
+/// them the groups of one mesh (the walls' copings, say, each wall's own group): the programs take
+/// turns by their nearest group, within a program the meshes do, and within a mesh the groups go
+/// nearest first. Only the order changes, never the picture: the depth test keeps the nearest
+/// surface whichever comes first.
 internal static class OpaqueDrawOrder
 {
     /// What the order knows of one group this frame.
@@ -27,6 +29,13 @@ internal static class OpaqueDrawOrder
 
         /// The nearest member's distance from the eye.
         public float Near;
+
+        /// Which mesh the group draws (any number that tells the meshes apart).
+        public int Mesh;
+
+        /// The nearest distance of any group of the same program and mesh (set by the renderer, which
+        /// knows the groups of a mesh).
+        public float MeshNear;
 
         /// Set by <see cref="Sort{T}"/>: the nearest distance of any group of the same program.
         public float ProgramNear;
@@ -74,6 +83,8 @@ internal static class OpaqueDrawOrder
         if (a.Ground) return a.Radius < b.Radius;
         if (a.Program != b.Program)
             return a.ProgramNear < b.ProgramNear || (a.ProgramNear == b.ProgramNear && a.Program < b.Program);
+        if (a.Mesh != b.Mesh)
+            return a.MeshNear < b.MeshNear || (a.MeshNear == b.MeshNear && a.Mesh < b.Mesh);
         return a.Near < b.Near;
     }
 }

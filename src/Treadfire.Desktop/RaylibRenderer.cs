@@ -49,6 +49,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
     private readonly Dictionary<(Engine.Rendering.Mesh, EngineMaterial), Batch> _batchIndex = new();
     private readonly List<Batch> _batches = new();
     private readonly float[] _programNear = new float[LitVariant.SlotCount];
+    // The frame's nearest distance by program and mesh, and a number for each mesh the scene drew.
+    private readonly Dictionary<(int, int), float> _meshNear = new();
+    private readonly Dictionary<Engine.Rendering.Mesh, int> _meshIds = new(ReferenceEqualityComparer.Instance);
     private Scene? _batchScene;
 
     // Coarser round primitives for things a few pixels across: the vertex work of software GL is
@@ -740,6 +743,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
             // Materials of the scene before are garbage now; do not keep them alive.
             _batchIndex.Clear();
             _batches.Clear();
+            _meshIds.Clear();
             _batchScene = scene;
         }
         for (int i = 0; i < meshes.Count; i++)
@@ -767,7 +771,16 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
             order.Radius = b.Radius;
             order.Near = b.Near;
             order.Program = LitVariant.Of(b.Material, b.Mesh, instanced: b.Count > 1, level: order.Ground, _framePointLights, seeThrough: false).Slot;
+            if (!_meshIds.TryGetValue(b.Mesh, out order.Mesh)) _meshIds.Add(b.Mesh, order.Mesh = _meshIds.Count);
+            var key = (order.Program, order.Mesh);
+            _meshNear[key] = _meshNear.TryGetValue(key, out var near) ? MathF.Min(near, b.Near) : b.Near;
         }
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            ref var order = ref _batches[i].Order;
+            if (order.Drawn) order.MeshNear = _meshNear[(order.Program, order.Mesh)];
+        }
+        _meshNear.Clear();
         OpaqueDrawOrder.Sort(_batches, _programNear);
         if (!_presentedOnce && _anyPicture is null)
         {
