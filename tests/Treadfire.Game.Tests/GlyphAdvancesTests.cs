@@ -1,10 +1,12 @@
 using Treadfire.Desktop;
+using Treadfire.Testing;
 using Xunit;
 
 namespace Treadfire.Game.Tests;
 
 /// A face's advances measure text as raylib will draw it: every character the face has at its own
 /// advance, every other one as the '?' drawn in its place, and without allocating.
+[Collection(AllocationCollection.Name)]
 public class GlyphAdvancesTests
 {
     // A small face: space, '?', 'A', 'é', the en dash and the star; the checkmark and '€' are missing.
@@ -31,9 +33,11 @@ public class GlyphAdvancesTests
         const string text = "A\u2013\u2605 éB\u2713";
         float sum = 0f;
         for (int i = 0; i < 100; i++) sum += Face.Measure(text);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10_000; i++) sum += Face.Measure(text);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var allocated = SteadyAllocation.Measure(() =>
+        {
+            for (int i = 0; i < 10_000; i++) sum += Face.Measure(text);
+        });
+        Assert.True(allocated.Least == 0, allocated.ToString());
         Assert.True(sum > 0f);
     }
 

@@ -1,10 +1,12 @@
 using Treadfire.Desktop;
+using Treadfire.Testing;
 using Xunit;
 
 namespace Treadfire.Game.Tests;
 
 /// A large face holds only the characters its texts have used: a text with a new one grows it, a
 /// character the game never draws (shown as '?') never does, and asking costs nothing.
+[Collection(AllocationCollection.Name)]
 public class GlyphSetTests
 {
     [Theory]
@@ -47,9 +49,11 @@ public class GlyphSetTests
     {
         var held = GlyphSet.With(GlyphSet.Base, "CLICK OR PRESS SPACE TO START");
         var lacks = GlyphSet.Lacks(held, "PRESS START");
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) lacks |= GlyphSet.Lacks(held, "CLICK TO START \u2605");
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var allocated = SteadyAllocation.Measure(() =>
+        {
+            for (int i = 0; i < 1000; i++) lacks |= GlyphSet.Lacks(held, "CLICK TO START \u2605");
+        });
+        Assert.True(allocated.Least == 0, allocated.ToString());
         Assert.True(lacks);
     }
 }

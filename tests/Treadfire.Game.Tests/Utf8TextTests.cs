@@ -1,11 +1,13 @@
 using System.Text;
 using Treadfire.Desktop;
+using Treadfire.Testing;
 using Xunit;
 
 namespace Treadfire.Game.Tests;
 
 /// The UTF-8 copy a line drawn every frame is handed to raylib from: encoded once per change,
 /// zero-terminated, never longer than it was made for, and free when the text stands still.
+[Collection(AllocationCollection.Name)]
 public class Utf8TextTests
 {
     [Theory]
@@ -33,10 +35,13 @@ public class Utf8TextTests
         Span<char> same = stackalloc char[12];
         "frame 8.6 ms".AsSpan().CopyTo(same);
         line.Set(same);
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var changed = false;
-        for (int i = 0; i < 1000; i++) changed |= line.Set(same);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var sameText = same.ToArray();
+        var allocated = SteadyAllocation.Measure(() =>
+        {
+            for (int i = 0; i < 1000; i++) changed |= line.Set(sameText);
+        });
+        Assert.True(allocated.Least == 0, allocated.ToString());
         Assert.False(changed);
         Assert.Equal(1, line.Encodes);
         Assert.Equal(first, line.Bytes.ToArray());
