@@ -8,8 +8,6 @@ namespace Treadfire.Desktop;
 /// once; null from <see cref="TryLoad"/> when the driver does not offer the calls.
 internal sealed unsafe class FramebufferStretch
 {
-    private const uint ReadFramebuffer = 0x8CA8;
-    private const uint DrawFramebuffer = 0x8CA9;
     private const uint Framebuffer = 0x8D40;
     private const uint ColorBufferBit = 0x4000;
     private const uint Linear = 0x2601;
@@ -37,8 +35,8 @@ internal sealed unsafe class FramebufferStretch
     /// and leaves <paramref name="to"/> bound for drawing on. Whatever was batched must be drawn first.
     public void Stretch(uint from, int fromWidth, int fromHeight, uint to, int toWidth, int toHeight)
     {
-        _bind(ReadFramebuffer, from);
-        _bind(DrawFramebuffer, to);
+        _bind(GlEnum.ReadFramebuffer, from);
+        _bind(GlEnum.DrawFramebuffer, to);
         _blit(0, 0, fromWidth, fromHeight, 0, 0, toWidth, toHeight, ColorBufferBit, Linear);
         _bind(Framebuffer, to);
     }
@@ -49,8 +47,8 @@ internal sealed unsafe class FramebufferStretch
     /// copy is asked for upside down: then no row moves and the driver can copy the memory as it is.
     public void CopyRows(uint from, uint window, int width, int height)
     {
-        _bind(ReadFramebuffer, from);
-        _bind(DrawFramebuffer, window);
+        _bind(GlEnum.ReadFramebuffer, from);
+        _bind(GlEnum.DrawFramebuffer, window);
         _blit(0, 0, width, height, 0, height, width, 0, ColorBufferBit, Nearest);
         _bind(Framebuffer, window);
     }

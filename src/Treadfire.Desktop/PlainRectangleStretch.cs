@@ -18,10 +18,6 @@ namespace Treadfire.Desktop;
 /// path's code); null from <see cref="TryLoad"/> when the driver would not build the fragment stage.
 internal sealed unsafe class PlainRectangleStretch : IDisposable
 {
-    private const uint Texture2D = 0x0DE1;
-    private const uint UnsizedRgba = 0x1908;
-    private const uint Bgra = 0x80E1;
-    private const uint UnsignedByte = 0x1401;
 
     private const string CopyFragment = """
         #version 330
@@ -64,7 +60,7 @@ internal sealed unsafe class PlainRectangleStretch : IDisposable
     public void UseBlueFirst(Texture2D texture)
     {
         Rlgl.EnableTexture(texture.Id);
-        _texImage(Texture2D, 0, (int)UnsizedRgba, texture.Width, texture.Height, 0, Bgra, UnsignedByte, null);
+        _texImage(GlEnum.Texture2D, 0, (int)GlEnum.UnsizedRgba, texture.Width, texture.Height, 0, GlEnum.Bgra, GlEnum.UnsignedByte, null);
         Rlgl.DisableTexture();
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
     }

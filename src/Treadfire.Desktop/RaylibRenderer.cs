@@ -77,6 +77,10 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         private OpaqueDrawOrder.Key _order;
         public ref OpaqueDrawOrder.Key Order => ref _order;
 
+        /// This frame's GL mesh and lit draw, worked out once for the order and the draw.
+        public Raylib_cs.Mesh Gpu;
+        public LitVariant Variant;
+
         /// Every member this frame keeps its up direction straight up (turned about the vertical,
         /// scaled, moved): a mesh facing up stays level, and draws with the level ground's program.
         public bool KeepsUp;
@@ -755,6 +759,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
             if (!_batchIndex.TryGetValue(key, out var batch))
             {
                 batch = new Batch(key.Item1, key.Item2);
+                if (!_meshIds.TryGetValue(batch.Mesh, out batch.Order.Mesh)) _meshIds.Add(batch.Mesh, batch.Order.Mesh = _meshIds.Count);
                 _batchIndex.Add(key, batch);
                 _batches.Add(batch);
             }
@@ -766,12 +771,12 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
             ref var order = ref b.Order;
             order.Drawn = b.Count > 0;
             if (!order.Drawn) continue;
-            _meshes.Get(b.Mesh, out var facesUp);
+            b.Gpu = _meshes.Get(b.Mesh, out var facesUp);
             order.Ground = facesUp && b.KeepsUp;
             order.Radius = b.Radius;
             order.Near = b.Near;
-            order.Program = LitVariant.Of(b.Material, b.Mesh, instanced: b.Count > 1, level: order.Ground, _framePointLights, seeThrough: false).Slot;
-            if (!_meshIds.TryGetValue(b.Mesh, out order.Mesh)) _meshIds.Add(b.Mesh, order.Mesh = _meshIds.Count);
+            b.Variant = LitVariant.Of(b.Material, b.Mesh, instanced: b.Count > 1, level: order.Ground, _framePointLights, seeThrough: false);
+            order.Program = b.Variant.Slot;
             var key = (order.Program, order.Mesh);
             _meshNear[key] = _meshNear.TryGetValue(key, out var near) ? MathF.Min(near, b.Near) : b.Near;
         }
@@ -791,9 +796,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IScreenCapture, ID
         {
             var batch = _batches[i];
             if (batch.Count == 0) continue;
-            var gpu = _meshes.Get(batch.Mesh, out var facesUp);
+            var gpu = batch.Gpu;
             // On the first frame a lone member draws instanced too (see _anyPattern).
-            var program = ProgramFor(batch.Material, batch.Mesh, instanced: batch.Count > 1, level: facesUp && batch.KeepsUp);
+            var program = ProgramFor(batch.Variant);
             var instanced = program.Instanced;
             program.SetMaterial(batch.Material, _textures, _anyPicture);
             if (instanced)

@@ -15,10 +15,6 @@ namespace Treadfire.Desktop;
 /// SSSE3 or the GL calls.
 internal sealed unsafe class ReadBackStretch
 {
-    private const uint Texture2D = 0x0DE1;
-    private const uint ReadFramebuffer = 0x8CA8;
-    private const uint Bgra = 0x80E1;
-    private const uint UnsignedByte = 0x1401;
 
     private readonly PlainRectangleStretch _plain;
     private readonly delegate* unmanaged<uint, uint, void> _bind;
@@ -61,12 +57,12 @@ internal sealed unsafe class ReadBackStretch
             _view = GC.AllocateUninitializedArray<uint>(viewWidth * viewHeight, pinned: true);
             _picture = GC.AllocateUninitializedArray<uint>(width * height, pinned: true);
         }
-        _bind(ReadFramebuffer, view);
-        fixed (uint* pixels = _view) _readPixels(0, 0, viewWidth, viewHeight, Bgra, UnsignedByte, pixels);
-        _bind(ReadFramebuffer, 0u);
+        _bind(GlEnum.ReadFramebuffer, view);
+        fixed (uint* pixels = _view) _readPixels(0, 0, viewWidth, viewHeight, GlEnum.Bgra, GlEnum.UnsignedByte, pixels);
+        _bind(GlEnum.ReadFramebuffer, 0u);
         kernel.Run(_view, _picture);
         Rlgl.EnableTexture(target.Id);
-        fixed (uint* pixels = _picture) _texSubImage(Texture2D, 0, 0, 0, width, height, Bgra, UnsignedByte, pixels);
+        fixed (uint* pixels = _picture) _texSubImage(GlEnum.Texture2D, 0, 0, 0, width, height, GlEnum.Bgra, GlEnum.UnsignedByte, pixels);
         Rlgl.DisableTexture();
         _plain.CopyToWindow(width, height);
         return true;

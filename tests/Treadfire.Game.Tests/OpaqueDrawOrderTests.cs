@@ -19,9 +19,9 @@ public sealed class OpaqueDrawOrderTests
     // members this frame.
     private static int _meshes = 100;
 
-    private static Group Parse(string spec)
+    private static Group Parse(string text)
     {
-        var f = spec.Split(':');
+        var f = text.Split(':');
         if (f[2] == "empty") return new Group(f[0], new OpaqueDrawOrder.Key { Drawn = false, Program = int.Parse(f[1]), Near = 0f });
         if (f[1] == "ground") return new Group(f[0], new OpaqueDrawOrder.Key { Drawn = true, Ground = true, Radius = float.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture), Near = 0f });
         var near = float.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture);
@@ -59,7 +59,7 @@ public sealed class OpaqueDrawOrderTests
     public void Opaque_groups_are_drawn_nearest_first_by_program_with_the_ground_last(string scene, string groups, string expected)
     {
         var list = new List<Group>();
-        foreach (var spec in groups.Split(' ')) list.Add(Parse(spec));
+        foreach (var group in groups.Split(' ')) list.Add(Parse(group));
         OpaqueDrawOrder.Sort(list, new float[8]);
         var order = string.Join(" ", list.ConvertAll(g => g.Name));
         Assert.True(order == expected, $"{scene}: drew {order}, expected {expected}");
@@ -69,7 +69,7 @@ public sealed class OpaqueDrawOrderTests
     public void Sorting_again_a_frame_later_gives_the_same_order()
     {
         var list = new List<Group>();
-        foreach (var spec in "field:ground:28 b:2:9 a:1:12 c:2:3 d:1:12".Split(' ')) list.Add(Parse(spec));
+        foreach (var group in "field:ground:28 b:2:9 a:1:12 c:2:3 d:1:12".Split(' ')) list.Add(Parse(group));
         var programNear = new float[8];
         OpaqueDrawOrder.Sort(list, programNear);
         var once = string.Join(" ", list.ConvertAll(g => g.Name));
